@@ -1,0 +1,112 @@
+namespace Skyramp.Engine;
+
+/// <summary>Every live object of the engine, its root order, and lookups by name, tag and type.</summary>
+public sealed class ObjectRegistry
+{
+    private readonly EngineContext _engine;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _all = new();
+
+    internal ObjectRegistry(EngineContext engine) => _engine = engine;
+
+    /// <summary>Raised when a component becomes live or stops being live (for subsystems such
+    /// as physics and rendering that keep their own lists).</summary>
+    public event Action<Component>? ComponentEnabled;
+    public event Action<Component>? ComponentDisabled;
+    public event Action<Component>? ComponentAdded;
+    public event Action<Component>? ComponentDestroyed;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> All => _all;
+
+    internal void Register(SceneObject o)
+    {
+        o.SceneIndex = _engine.Scenes.BuildingIndex ?? _engine.Scenes.ActiveIndex;
+        _all.Add(o);
+        _roots.Add(o);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    internal void OnComponentAdded(Component c) => ComponentAdded?.Invoke(c);
+    internal void OnComponentEnabled(Component c) => ComponentEnabled?.Invoke(c);
+    internal void OnComponentDisabled(Component c) => ComponentDisabled?.Invoke(c);
+    internal void OnComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
+
+    internal void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Leave the hierarchy first so the whole subtree reads as inactive, then tear down.
+        if (o.ActiveSelf && o.ActiveInHierarchy) o.SetActive(false);
+        DestroyTree(o);
+        if (o.Transform.Parent is not null) o.Transform.DetachFromParentForDestroy();
+        else _roots.Remove(o);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        for (int i = o.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(o.Transform.GetChild(i).Owner);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) _engine.Lifecycle.DestroyComponent(comps[i]);
+        o.IsDestroyed = true;
+        _all.Remove(o);
+    }
+
+    /// <summary>Destroys every root not marked to survive scene loads.</summary>
+    internal void DestroySceneObjects()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var r = _roots[i];
+            if (!r.SurvivesSceneLoads) Destroy(r);
+        }
+    }
+
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var o in _all)
+            if (o.Name == name && (includeInactive || o.ActiveInHierarchy)) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _all)
+            if (o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _all)
+            if (o.ActiveInHierarchy && o.CompareTag(tag)) list.Add(o);
+        return list;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _all)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _all)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled)) list.Add(t);
+        }
+        return list;
+    }
+}

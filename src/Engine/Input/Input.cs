@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Skyramp.Engine;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen; positions are screen pixels, origin bottom-left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>A pointer event delivered to UI elements. Positions are in reference-canvas pixels.</summary>
+public sealed class PointerEvent
+{
+    public int PointerId { get; set; }
+    public Vector2 Position { get; set; }
+    public Vector2 Delta { get; set; }
+    public Vector2 PressPosition { get; set; }
+    /// <summary>Position in screen pixels (origin bottom-left).</summary>
+    public Vector2 ScreenPosition { get; set; }
+    public Vector2 ScreenDelta { get; set; }
+    public bool Dragging { get; set; }
+    public SceneObject? PressedObject { get; set; }
+}
+
+/// <summary>What the player is doing this frame: keys, touches (the mouse is touch 0), pointer axes.</summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
+    private readonly Touch[] _touches = new Touch[10];
+    private int _touchCount;
+
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int index) => index < _touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Pointer (mouse) position in screen pixels, origin bottom-left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollWheel { get; private set; }
+
+    public bool GetKey(Key k) => _down[(int)k];
+    public bool GetKeyDown(Key k) => _pressed[(int)k];
+    public bool GetKeyUp(Key k) => _released[(int)k];
+
+    /// <summary>"Mouse X", "Mouse Y" (pointer movement this frame, in screen pixels scaled by 0.1 as a
+    /// phone's drag axes are) and "Mouse ScrollWheel".</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerDelta.X * 0.1f,
+        "Mouse Y" => PointerDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => ScrollWheel,
+        "Horizontal" => (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f),
+        "Vertical" => (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f),
+        _ => 0f,
+    };
+
+    // ---- feeding (backends and scripted input) --------------------------------------------
+
+    private readonly bool[] _nextDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<bool> _buttonChanges = new();
+    private Vector2 _nextPointer;
+    private float _nextScroll;
+    private bool _pointerMoved;
+
+    public void SetKey(Key k, bool down) => _nextDown[(int)k] = down;
+
+    public void SetPointer(Vector2 screenPosition)
+    {
+        _nextPointer = screenPosition;
+        _pointerMoved = true;
+    }
+
+    /// <summary>Queues a press (true) or release (false). One change is taken per frame, so a
+    /// press and release fed together show as a press now and a release next frame.</summary>
+    public void SetPointerButton(bool held) => _buttonChanges.Enqueue(held);
+
+    public void AddScroll(float amount) => _nextScroll += amount;
+
+    /// <summary>Turns what was fed since the last frame into this frame's state.</summary>
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < _down.Length; i++)
+        {
+            _pressed[i] = _nextDown[i] && !_down[i];
+            _released[i] = !_nextDown[i] && _down[i];
+            _down[i] = _nextDown[i];
+        }
+        var prev = PointerPosition;
+        if (_pointerMoved) PointerPosition = _nextPointer;
+        _pointerMoved = false;
+        PointerDelta = PointerPosition - prev;
+        PointerPressed = PointerReleased = false;
+        while (_buttonChanges.Count > 0)
+        {
+            bool held = _buttonChanges.Dequeue();
+            if (held == PointerHeld) continue;
+            PointerHeld = held;
+            if (held) PointerPressed = true; else PointerReleased = true;
+            break;
+        }
+        ScrollWheel = _nextScroll;
+        _nextScroll = 0;
+
+        _touchCount = 0;
+        if (PointerPressed) _touches[_touchCount++] = new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began);
+        else if (PointerReleased) _touches[_touchCount++] = new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended);
+        else if (PointerHeld) _touches[_touchCount++] = new Touch(0, PointerPosition, PointerDelta,
+            PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+}

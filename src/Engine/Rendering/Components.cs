@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Skyramp.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    public bool CastShadows { get; set; } = true;
+}
+
+public enum CameraClear { Sky, SolidColor, DepthOnly, Nothing }
+
+/// <summary>A view into the world. The main camera is the first enabled camera tagged "MainCamera".</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 2000f;
+    public CameraClear Clear { get; set; } = CameraClear.Sky;
+    public Color BackgroundColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+    /// <summary>Cameras draw in increasing depth order.</summary>
+    public float Depth { get; set; }
+    /// <summary>Draws into this texture instead of the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Mirror the image horizontally (for reflection and rear-view cameras).</summary>
+    public bool MirrorX { get; set; }
+    /// <summary>When false the camera only draws when <see cref="Render"/> asks it to.</summary>
+    public bool AutoRender { get; set; } = true;
+    /// <summary>Custom world-to-view matrix; when null it follows the transform.</summary>
+    public Matrix4x4? ViewOverride { get; set; }
+
+    internal int RenderRequests;
+
+    /// <summary>Asks the renderer to draw this camera once more this frame (into its target texture).</summary>
+    public void Render() => RenderRequests++;
+
+    public int ConsumeRenderRequests()
+    {
+        int n = RenderRequests;
+        RenderRequests = 0;
+        return n;
+    }
+
+    public void CopyFrom(Camera other)
+    {
+        FieldOfView = other.FieldOfView; NearClip = other.NearClip; FarClip = other.FarClip;
+        Clear = other.Clear; BackgroundColor = other.BackgroundColor; Depth = other.Depth;
+        Transform.Position = other.Transform.Position; Transform.Rotation = other.Transform.Rotation;
+    }
+
+    public float Aspect => TargetTexture is { } t ? (float)t.Width / t.Height
+        : (float)Engine.Platform.ScreenWidth / Math.Max(1, Engine.Platform.ScreenHeight);
+
+    /// <summary>World-to-view: view space has +Z forward, +Y up, +X right.</summary>
+    public Matrix4x4 ViewMatrix => ViewOverride ?? Transform.WorldToLocal;
+
+    /// <summary>A ray from the camera through a screen pixel (origin bottom-left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        float w = TargetTexture?.Width ?? Engine.Platform.ScreenWidth, h = TargetTexture?.Height ?? Engine.Platform.ScreenHeight;
+        float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
+        float tan = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f);
+        var dirView = Vector3.Normalize(new Vector3(nx * tan * Aspect, ny * tan, 1f));
+        return (Transform.Position, Vector3.Normalize(Transform.TransformDirection(dirView)));
+    }
+
+    /// <summary>Screen pixel (origin bottom-left) and depth along the view of a world point.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        float w = TargetTexture?.Width ?? Engine.Platform.ScreenWidth, h = TargetTexture?.Height ?? Engine.Platform.ScreenHeight;
+        float tan = MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f);
+        if (MathF.Abs(v.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, v.Z);
+        float nx = v.X / (v.Z * tan * Aspect), ny = v.Y / (v.Z * tan);
+        return new Vector3((nx + 1f) / 2f * w, (ny + 1f) / 2f * h, v.Z);
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main(EngineContext engine)
+    {
+        foreach (var o in engine.Objects.All)
+        {
+            if (!o.ActiveInHierarchy || !o.CompareTag(MainCameraTag)) continue;
+            var c = o.GetComponent<Camera>();
+            if (c is not null && c.Enabled) return c;
+        }
+        return null;
+    }
+}
+
+public enum LightKind { Directional, Point }
+
+public sealed class Light : Component
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    /// <summary>Reach of a point light in metres.</summary>
+    public float Range { get; set; } = 10f;
+}
+
+/// <summary>Scene-wide look: ambient light, fog, sky gradient and global shader values.</summary>
+public sealed class RenderSettings
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+
+    public Color Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
+    public Color SkyTop { get; set; } = new(0.25f, 0.5f, 0.9f);
+    public Color SkyHorizon { get; set; } = new(0.8f, 0.88f, 0.95f);
+    public Color FogColor { get; set; } = new(0.78f, 0.86f, 0.94f);
+    public float FogStart { get; set; } = 150f;
+    public float FogEnd { get; set; } = 900f;
+
+    public void SetGlobalFloat(string name, float v) => _floats[name] = v;
+    public float GetGlobalFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetGlobalVector(string name, Vector4 v) => _vectors[name] = v;
+    public Vector4 GetGlobalVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetGlobalTexture(string name, Texture t) => _textures[name] = t;
+    public Texture? GetGlobalTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+}

@@ -1,0 +1,100 @@
+namespace Skyramp.Engine;
+
+/// <summary>Pending calls of component methods by name, due after some seconds of scaled time.
+/// They keep running while their object is inactive and end when it is destroyed.</summary>
+public sealed class DelayedCalls
+{
+    private struct Entry
+    {
+        public Component Target;
+        public Action<Component> Call;
+        public string Method;
+        public double Due;
+        public long Sequence;
+    }
+
+    private readonly EngineContext _engine;
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private Entry[] _due = new Entry[16];
+    private long _sequence;
+
+    internal DelayedCalls(EngineContext engine) => _engine = engine;
+
+    public int PendingCount => _count;
+
+    internal void Schedule(Component target, string methodName, float seconds)
+    {
+        if (target.IsDestroyed) return;
+        var call = ComponentTypeInfo.Get(target.GetType()).FindCall(methodName);
+        if (call is null)
+        {
+            _engine.Log.Error($"Delayed call: {target.GetType().Name} has no parameterless method \"{methodName}\".");
+            return;
+        }
+        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        _entries[_count++] = new Entry
+        {
+            Target = target, Call = call, Method = methodName,
+            Due = _engine.Time.TimeSinceStart + Math.Max(0f, seconds), Sequence = _sequence++,
+        };
+    }
+
+    internal bool IsPending(Component target, string? methodName)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_entries[i].Target == target && (methodName is null || _entries[i].Method == methodName)) return true;
+        return false;
+    }
+
+    internal void Cancel(Component target, string? methodName)
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            ref var e = ref _entries[r];
+            if (e.Target == target && (methodName is null || e.Method == methodName)) continue;
+            _entries[w++] = e;
+        }
+        Array.Clear(_entries, w, _count - w);
+        _count = w;
+    }
+
+    internal void DropFor(Component target) => Cancel(target, null);
+
+    /// <summary>Runs every call that is due, earliest first (scheduling order among equals).</summary>
+    internal void RunDue()
+    {
+        double now = _engine.Time.TimeSinceStart + 1e-7;
+        int dueCount = 0, w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            ref var e = ref _entries[r];
+            if (e.Due <= now)
+            {
+                if (dueCount == _due.Length) Array.Resize(ref _due, _due.Length * 2);
+                _due[dueCount++] = e;
+            }
+            else _entries[w++] = e;
+        }
+        if (dueCount == 0) return;
+        Array.Clear(_entries, w, _count - w);
+        _count = w;
+        if (dueCount > 1) Array.Sort(_due, 0, dueCount, DueOrder.Instance);
+        for (int i = 0; i < dueCount; i++)
+        {
+            var e = _due[i];
+            _due[i] = default;
+            // A call earlier in this batch may have destroyed the target or loaded nothing yet;
+            // destroyed targets are skipped.
+            if (e.Target.IsDestroyed) continue;
+            _engine.Guard(e.Call, e.Target);
+        }
+    }
+
+    private sealed class DueOrder : IComparer<Entry>
+    {
+        public static readonly DueOrder Instance = new();
+        public int Compare(Entry a, Entry b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence);
+    }
+}
