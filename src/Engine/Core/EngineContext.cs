@@ -36,6 +36,7 @@ public sealed class NullRenderer : IRenderer
 /// a requested scene load; the settings file if it changed.</summary>
 public sealed class EngineContext : IDisposable
 {
+    private readonly List<Action> _frameStart = new();
     private readonly List<Action> _inputSystems = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<Action> _endOfFrame = new();
@@ -88,6 +89,8 @@ public sealed class EngineContext : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Runs at the very start of each frame, before input is read (scripted input feeds here).</summary>
+    public void AddFrameStart(Action action) => _frameStart.Add(action);
     public void AddInputSystem(Action afterInput) => _inputSystems.Add(afterInput);
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
     public void AddEndOfFrame(Action action) => _endOfFrame.Add(action);
@@ -110,6 +113,7 @@ public sealed class EngineContext : IDisposable
         var t = Time;
         t.FrameCount++;
         MainThread.Drain();
+        for (int i = 0; i < _frameStart.Count; i++) _frameStart[i]();
 
         // 1. input
         Input.BeginFrame();

@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text.Json;
+using Skyramp.Engine;
+using Skyramp.Engine.UI;
+
+namespace Skyramp.Cli;
+
+/// <summary>Writes what happened as JSON lines: scene loads, UI clicks, and every 0.5 s of
+/// unscaled time the scene and the player's position and speed.</summary>
+public sealed class TraceWriter : IDisposable
+{
+    private const double Interval = 0.5;
+
+    private readonly FileStream _stream;
+    private readonly Utf8JsonWriter _json;
+    private readonly EngineContext _engine;
+    private double _nextSample;
+    private Vector3 _lastPos;
+    private bool _hasLast;
+    private float _speed;
+
+    private TraceWriter(FileStream stream, EngineContext engine)
+    {
+        _stream = stream;
+        _engine = engine;
+        _json = new Utf8JsonWriter(stream);
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
+        engine.UI.Clicked += OnClicked;
+        engine.AddEndOfFrame(OnFrameEnd);
+    }
+
+    public static TraceWriter? Open(string path, EngineContext engine)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new TraceWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), engine);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"skyramp: --trace \"{path}\" cannot be written: {ex.Message}");
+            return null;
+        }
+    }
+
+    private void Begin(string kind)
+    {
+        _json.Reset(_stream);
+        _json.WriteStartObject();
+        _json.WriteNumber("t", Math.Round(_engine.Time.UnscaledTimeSinceStart, 3));
+        _json.WriteString("event", kind);
+    }
+
+    private void End()
+    {
+        _json.WriteEndObject();
+        _json.Flush();
+        _stream.WriteByte((byte)'\n');
+        _stream.Flush();
+    }
+
+    private void OnSceneLoaded(SceneEntry e)
+    {
+        Begin("scene");
+        _json.WriteString("scene", e.Name);
+        _json.WriteNumber("index", e.Index);
+        End();
+        _hasLast = false;
+    }
+
+    private void OnClicked(SceneObject o)
+    {
+        Begin("click");
+        _json.WriteString("name", o.Name);
+        if (o.GetComponent<Toggle>() is { } toggle) _json.WriteBoolean("toggle", toggle.IsOn);
+        if (o.GetComponent<Slider>() is { } slider) _json.WriteNumber("slider", slider.Value);
+        End();
+    }
+
+    private void OnFrameEnd()
+    {
+        var player = _engine.Objects.FindWithTag("Player");
+        if (player is not null)
+        {
+            var pos = player.Transform.Position;
+            float dt = _engine.Time.DeltaTime;
+            if (_hasLast && dt > 0) _speed = Vector3.Distance(pos, _lastPos) / dt;
+            _lastPos = pos;
+            _hasLast = true;
+        }
+        else _hasLast = false;
+
+        if (_engine.Time.UnscaledTimeSinceStart + 1e-9 < _nextSample) return;
+        _nextSample += Interval;
+        Begin("sample");
+        _json.WriteString("scene", _engine.Scenes.ActiveName);
+        _json.WriteNumber("index", _engine.Scenes.ActiveIndex);
+        if (player is null) _json.WriteNull("player");
+        else
+        {
+            var p = player.Transform.Position;
+            _json.WriteStartObject("player");
+            _json.WriteStartArray("pos");
+            _json.WriteNumberValue(MathF.Round(p.X, 3)); _json.WriteNumberValue(MathF.Round(p.Y, 3)); _json.WriteNumberValue(MathF.Round(p.Z, 3));
+            _json.WriteEndArray();
+            _json.WriteNumber("speed", MathF.Round(_speed, 3));
+            _json.WriteEndObject();
+        }
+        End();
+    }
+
+    public void Dispose()
+    {
+        _engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        _engine.UI.Clicked -= OnClicked;
+        _json.Dispose();
+        _stream.Dispose();
+    }
+}

@@ -1,0 +1,13 @@
+using Skyramp.Engine;
+
+namespace Skyramp.DevScenes;
+
+/// <summary>Development scenes (not part of the game's flow), reachable with --scene.
+/// They sit at build indices from 100 up so the game's own indices stay free.</summary>
+public static class DevSceneCatalog
+{
+    public static void Register(EngineContext engine)
+    {
+        engine.Scenes.Register(100, "Sandbox", SandboxScene.Build);
+    }
+}
