@@ -47,7 +47,7 @@ internal sealed class ComponentTypeInfo
     }
 
     /// <summary>The parameterless method <paramref name="name"/> as a call, or null if the type has none.</summary>
-    public Action<Component>? FindCall(string name) => _calls.GetOrAdd(name, n =>
+    public Action<Component>? FindCall(string name) => _calls.TryGetValue(name, out var found) ? found : _calls.GetOrAdd(name, n =>
     {
         var m = FindMethod(n, 0);
         if (m is null) return null;
@@ -55,7 +55,7 @@ internal sealed class ComponentTypeInfo
         return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(self, _type), m), self).Compile();
     });
 
-    public MessageHandler? FindMessageHandler(string name) => _messages.GetOrAdd(name, n =>
+    public MessageHandler? FindMessageHandler(string name) => _messages.TryGetValue(name, out var found) ? found : _messages.GetOrAdd(name, n =>
     {
         var m0 = FindMethod(n, 0);
         var m1 = FindMethod(n, 1);
@@ -76,14 +76,15 @@ internal sealed class ComponentTypeInfo
     });
 
     /// <summary>A handler taking exactly a <typeparamref name="T"/>, so value arguments need no boxing.</summary>
-    public Action<Component, T>? FindTypedMessageHandler<T>(string name) => (Action<Component, T>?)_typedMessages.GetOrAdd((name, typeof(T)), key =>
+    public Action<Component, T>? FindTypedMessageHandler<T>(string name) =>
+        (Action<Component, T>?)(_typedMessages.TryGetValue((name, typeof(T)), out var found) ? found : _typedMessages.GetOrAdd((name, typeof(T)), key =>
     {
         var m = _type.GetMethods(InstanceMethods).FirstOrDefault(x => x.Name == key.Item1 && x.GetParameters() is { Length: 1 } p && p[0].ParameterType == typeof(T));
         if (m is null) return null;
         var self = Expression.Parameter(typeof(Component), "self");
         var arg = Expression.Parameter(typeof(T), "arg");
         return Expression.Lambda<Action<Component, T>>(Expression.Call(Expression.Convert(self, _type), m, arg), self, arg).Compile();
-    });
+    }));
 
     private MethodInfo? FindMethod(string name, int parameterCount)
     {

@@ -55,8 +55,7 @@ public sealed class Lifecycle
             if (!o.ActiveInHierarchy) return;
             var c = list[i];
             if (c.IsDestroyed || c.AwakeDone) continue;
-            c.AwakeDone = true;
-            c.Awake();
+            RunAwake(c);
         }
         for (int i = 0; i < list.Count; i++)
         {
@@ -68,12 +67,15 @@ public sealed class Lifecycle
 
     private void ActivateOne(Component c)
     {
-        if (!c.AwakeDone)
-        {
-            c.AwakeDone = true;
-            c.Awake();
-        }
+        if (!c.AwakeDone) RunAwake(c);
         if (!c.IsDestroyed && c.Enabled && !c.Live && c.Owner.ActiveInHierarchy) Enable(c);
+    }
+
+    private void RunAwake(Component c)
+    {
+        c.AwakeDone = true;
+        try { c.Awake(); }
+        catch (Exception ex) { _engine.ReportException(ex, c); }
     }
 
     internal void TryEnable(Component c)
@@ -111,7 +113,8 @@ public sealed class Lifecycle
             _startQueue.Add(c);
         }
         _engine.Objects.OnComponentEnabled(c);
-        c.OnEnable();
+        try { c.OnEnable(); }
+        catch (Exception ex) { _engine.ReportException(ex, c); }
     }
 
     private void Disable(Component c)
@@ -121,7 +124,8 @@ public sealed class Lifecycle
         _fixed.Remove(c);
         _late.Remove(c);
         _engine.Objects.OnComponentDisabled(c);
-        c.OnDisable();
+        try { c.OnDisable(); }
+        catch (Exception ex) { _engine.ReportException(ex, c); }
     }
 
     internal void DestroyComponent(Component c)
@@ -132,7 +136,9 @@ public sealed class Lifecycle
         _engine.DelayedCalls.DropFor(c);
         _engine.Sequences.StopAll(c);
         _engine.Objects.OnComponentDestroyed(c);
-        if (c.AwakeDone) c.OnDestroy();
+        if (!c.AwakeDone) return;
+        try { c.OnDestroy(); }
+        catch (Exception ex) { _engine.ReportException(ex, c); }
     }
 
     /// <summary>Runs Start for every live component still waiting for it, including those
@@ -149,7 +155,8 @@ public sealed class Lifecycle
                 c.InStartQueue = false;
                 if (c.StartDone || !c.Live) continue;   // disabled before it started: Start waits for the next enable
                 c.StartDone = true;
-                c.Start();
+                try { c.Start(); }
+                catch (Exception ex) { _engine.ReportException(ex, c); }
             }
             _startBatch.Clear();
         }
@@ -215,12 +222,16 @@ internal sealed class ReactionList
             {
                 var c = _items[i];
                 if (c is null || !c.StartDone) continue;
-                switch (_kind)
+                try
                 {
-                    case ReactionKind.Update: c.Update(); break;
-                    case ReactionKind.Fixed: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    switch (_kind)
+                    {
+                        case ReactionKind.Update: c.Update(); break;
+                        case ReactionKind.Fixed: c.FixedUpdate(); break;
+                        default: c.LateUpdate(); break;
+                    }
                 }
+                catch (Exception ex) { c.Engine.ReportException(ex, c); }
             }
         }
         finally

@@ -1,0 +1,173 @@
+using Skyramp.Engine;
+
+namespace Skyramp.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void First_frame_runs_awake_enable_then_start_before_first_update()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var o = e.CreateObject("o");
+        o.AddComponent(new Recorder { Journal = journal });
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable" }, journal);
+
+        e.Step(0.02f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Deactivation_and_reactivation_repeat_enable_but_never_awake_or_start()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var parent = e.CreateObject("parent");
+        var child = e.CreateObject("child", parent.Transform);
+        child.AddComponent(new Recorder { Journal = journal });
+        e.Frames(1, 0.01f);
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        e.Frames(2);
+        parent.SetActive(true);
+        e.Frames(1, 0.01f);
+
+        Assert.Equal(new[] { "r.OnDisable", "r.OnEnable", "r.Update", "r.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Deactivating_inside_own_OnEnable_runs_OnDisable_at_once_and_skips_later_components()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var o = e.CreateObject("o", active: false);
+        o.AddComponent(new Recorder { Journal = journal, Label = "a", OnEnableHook = r => r.Owner.SetActive(false) });
+        o.AddComponent(new Recorder { Journal = journal, Label = "b" });
+
+        o.SetActive(true);
+
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "a.OnEnable", "a.OnDisable" }, journal);
+        Assert.False(o.ActiveInHierarchy);
+        e.Frames(2);
+        Assert.DoesNotContain("a.Update", journal);
+    }
+
+    [Fact]
+    public void Object_activated_during_update_starts_in_the_next_frame()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var late = e.CreateObject("late", active: false);
+        late.AddComponent(new Recorder { Journal = journal, Label = "late" });
+        var trigger = e.CreateObject("trigger");
+        trigger.AddComponent(new ActionOnUpdate(() => late.SetActive(true)));
+
+        e.Frames(1, 0.005f);
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, journal);
+        e.Frames(1, 0.005f);
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Build_defers_awake_until_fields_are_configured()
+    {
+        using var e = TestEngine.Create();
+        string? seen = null;
+        e.Build(() =>
+        {
+            var o = e.CreateObject("o");
+            var c = o.AddComponent<FieldReader>();
+            c.Configured = "set by the builder";
+            c.Report = v => seen = v;
+        });
+        Assert.Equal("set by the builder", seen);
+    }
+
+    [Fact]
+    public void Destroy_runs_disable_and_destroy_for_the_whole_tree_and_removes_it()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var root = e.CreateObject("root");
+        root.AddComponent(new Recorder { Journal = journal, Label = "root" });
+        var child = e.CreateObject("child", root.Transform);
+        child.AddComponent(new Recorder { Journal = journal, Label = "child" });
+        journal.Clear();
+
+        root.Destroy();
+
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable", "child.OnDestroy", "root.OnDestroy" }, journal);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(e.Objects.Find("child", includeInactive: true));
+        e.Frames(2);
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
+    public void Disabled_component_gets_no_update_and_its_start_waits_for_enable()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var o = e.CreateObject("o");
+        var r = new Recorder { Journal = journal, Enabled = false };
+        o.AddComponent(r);
+        e.Frames(2, 0.005f);
+        Assert.Equal(new[] { "r.Awake" }, journal);
+
+        r.Enabled = true;
+        e.Frames(1, 0.005f);
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Component_removed_during_update_pass_is_skipped_safely()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var victim = e.CreateObject("victim");
+        var killer = e.CreateObject("killer");
+        // killer updates first (created later but we add victim's recorder after killer's action)
+        killer.AddComponent(new ActionOnUpdate(() => victim.Destroy()));
+        victim.AddComponent(new Recorder { Journal = journal, Label = "v" });
+        e.Frames(3, 0.01f);
+        Assert.DoesNotContain("v.Update", journal);
+        Assert.Contains("v.OnDestroy", journal);
+    }
+
+    [Fact]
+    public void Exceptions_in_components_are_logged_and_the_frame_goes_on()
+    {
+        using var e = TestEngine.Create(throwOnError: false);
+        var journal = new List<string>();
+        e.CreateObject("bad").AddComponent(new ActionOnUpdate(() => throw new InvalidOperationException("boom")));
+        e.CreateObject("good").AddComponent(new Recorder { Journal = journal });
+        e.Scenes.Register(0, "s", _ => { });
+        var bad = e.CreateObject("bad2");
+        bad.AddComponent(new DelayedThrower());
+        e.Frames(70);
+        Assert.True(e.Log.Contains("boom", LogLevel.Error));
+        Assert.True(e.Log.Contains("delayed boom", LogLevel.Error));
+        Assert.Contains("r.LateUpdate", journal);
+    }
+
+    internal sealed class ActionOnUpdate(Action action) : Component
+    {
+        protected internal override void Update() => action();
+    }
+
+    internal sealed class FieldReader : Component
+    {
+        public string? Configured { get; set; }
+        public Action<string?>? Report { get; set; }
+        protected internal override void Awake() => Report?.Invoke(Configured);
+    }
+
+    internal sealed class DelayedThrower : Component
+    {
+        protected internal override void Start() => DelayedCall(nameof(Explode), 0.5f);
+        public void Explode() => throw new InvalidOperationException("delayed boom");
+    }
+}

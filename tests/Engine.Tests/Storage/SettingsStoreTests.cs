@@ -1,0 +1,112 @@
+using Skyramp.Engine;
+
+namespace Skyramp.Engine.Tests.Storage;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-settings-").FullName;
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private SettingsStore Open(Log? log = null) => new(FilePath, log ?? new Log(console: false, capture: true));
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_their_types()
+    {
+        var s = Open();
+        s.SetInt("coins", 1000);
+        s.SetFloat("volume", 0.75f);
+        s.SetString("Music", "On");
+        s.SetString("empty", "");
+        s.Save();
+
+        var again = Open();
+        Assert.Equal(1000, again.GetInt("coins"));
+        Assert.Equal(0.75f, again.GetFloat("volume"));
+        Assert.Equal("On", again.GetString("Music"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Contains("\"coins\": {\n    \"int\": 1000\n  }", File.ReadAllText(FilePath).Replace("\r", ""));
+    }
+
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("Music")] // stored as a string: an int read gets the default
+    public void Absent_or_differently_typed_keys_read_as_defaults(string key)
+    {
+        var s = Open();
+        s.SetString("Music", "On");
+        Assert.Equal(0, s.GetInt(key));
+        Assert.Equal(7, s.GetInt(key, 7));
+        Assert.Equal(0f, s.GetFloat(key));
+        Assert.Equal(2.5f, s.GetFloat(key, 2.5f));
+        if (key == "absent")
+        {
+            Assert.Equal("", s.GetString(key));
+            Assert.Equal("x", s.GetString(key, "x"));
+            Assert.False(s.HasKey(key));
+        }
+    }
+
+    [Fact]
+    public void Keys_are_case_sensitive()
+    {
+        var s = Open();
+        s.SetInt("Unlockedlevel", 3);
+        Assert.Equal(0, s.GetInt("UnlockedLevel"));
+    }
+
+    [Fact]
+    public void Save_replaces_the_file_whole_and_a_stale_temporary_file_is_harmless()
+    {
+        var s = Open();
+        s.SetInt("coins", 1);
+        s.Save();
+        File.WriteAllText(FilePath + ".tmp", "{ half written");   // a crash mid-write
+        var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("coins"));
+        reopened.SetInt("coins", 2);
+        reopened.Save();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(2, Open().GetInt("coins"));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"coins\": 5}")]
+    [InlineData("{\"coins\": {\"int\": \"lots\"}}")]
+    public void Corrupt_file_is_kept_aside_logged_and_the_game_starts_from_defaults(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var log = new Log(console: false, capture: true);
+        var s = Open(log);
+        Assert.Equal(0, s.Count);
+        Assert.True(log.Contains("unreadable", LogLevel.Error));
+        var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        s.SetInt("coins", 1000);
+        s.Save();
+        Assert.Equal(1000, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Engine_writes_at_the_end_of_a_frame_that_changed_something()
+    {
+        using (var e = TestEngine.Create(_dir))
+        {
+            e.Step(0.01f);
+            Assert.False(File.Exists(FilePath));
+            e.Settings.SetInt("level", 4);
+            Assert.False(File.Exists(FilePath));
+            e.Step(0.01f);
+            Assert.True(File.Exists(FilePath));
+            var stamp = File.GetLastWriteTimeUtc(FilePath);
+            e.Settings.SetInt("level", 4); // same value: nothing to write
+            Assert.False(e.Settings.IsDirty);
+        }
+        Assert.Equal(4, Open().GetInt("level"));
+    }
+}
