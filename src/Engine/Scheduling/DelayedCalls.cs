@@ -16,7 +16,7 @@ public sealed class DelayedCalls
     private readonly EngineContext _engine;
     private Entry[] _entries = new Entry[64];
     private int _count;
-    private Entry[] _due = new Entry[16];
+    private Entry[] _due = new Entry[64];
     private long _sequence;
 
     internal DelayedCalls(EngineContext engine) => _engine = engine;
@@ -32,7 +32,11 @@ public sealed class DelayedCalls
             _engine.Log.Error($"Delayed call: {target.GetType().Name} has no parameterless method \"{methodName}\".");
             return;
         }
-        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_count == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _due, _entries.Length); // a frame's batch never outgrows the pending list
+        }
         _entries[_count++] = new Entry
         {
             Target = target, Call = call, Method = methodName,
@@ -72,7 +76,6 @@ public sealed class DelayedCalls
             ref var e = ref _entries[r];
             if (e.Due <= now)
             {
-                if (dueCount == _due.Length) Array.Resize(ref _due, _due.Length * 2);
                 _due[dueCount++] = e;
             }
             else _entries[w++] = e;
@@ -80,7 +83,7 @@ public sealed class DelayedCalls
         if (dueCount == 0) return;
         Array.Clear(_entries, w, _count - w);
         _count = w;
-        if (dueCount > 1) Array.Sort(_due, 0, dueCount, DueOrder.Instance);
+        if (dueCount > 1) SortDue(dueCount);
         for (int i = 0; i < dueCount; i++)
         {
             var e = _due[i];
@@ -92,9 +95,17 @@ public sealed class DelayedCalls
         }
     }
 
-    private sealed class DueOrder : IComparer<Entry>
+    private static bool Before(in Entry a, in Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Sequence < b.Sequence);
+
+    // Insertion sort: a frame's due calls are few and mostly in order already, and it allocates nothing.
+    private void SortDue(int n)
     {
-        public static readonly DueOrder Instance = new();
-        public int Compare(Entry a, Entry b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence);
+        for (int i = 1; i < n; i++)
+        {
+            var x = _due[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, _due[j])) { _due[j + 1] = _due[j]; j--; }
+            _due[j + 1] = x;
+        }
     }
 }
