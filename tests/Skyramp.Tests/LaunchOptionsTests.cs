@@ -1,0 +1,73 @@
+using Skyramp.Cli;
+
+namespace Skyramp.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_option_parses()
+    {
+        var (o, error) = LaunchOptions.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--width", "1600", "--height", "900", "--headless", "--run-for", "2.5",
+            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl",
+        });
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions
+        {
+            DataDir = "/tmp/d", Width = 1600, Height = 900, Headless = true, RunFor = 2.5, Scene = "MainMenu",
+            Seed = -3, Offline = true, InputFile = "in.txt", TraceFile = "t.jsonl",
+        }, o);
+        Assert.True(LaunchOptions.Parse(new[] { "--fullscreen", "--screenshot", "s.png" }).options!.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--width abc", "--width")]
+    [InlineData("--width 10", "--width")]
+    [InlineData("--height", "--height")]
+    [InlineData("--run-for -1", "--run-for")]
+    [InlineData("--run-for nan", "--run-for")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--scene", "--scene")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    [InlineData("--headless --screenshot s.png", "--screenshot")]
+    public void Bad_arguments_are_named_in_the_message(string args, string named)
+    {
+        var (o, error) = LaunchOptions.Parse(args.Split(' '));
+        Assert.Null(o);
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void Main_exits_2_on_a_bad_argument_and_0_on_help()
+    {
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--bogus" })); }
+        finally { Console.SetError(saved); }
+        Assert.Contains("--bogus", err.ToString());
+
+        var outw = new StringWriter();
+        var savedOut = Console.Out;
+        Console.SetOut(outw);
+        try { Assert.Equal(0, Program.Main(new[] { "--help" })); }
+        finally { Console.SetOut(savedOut); }
+        Assert.Contains("--run-for", outw.ToString());
+    }
+
+    [Fact]
+    public void Default_data_folder_follows_the_desktop_convention()
+    {
+        var dir = LaunchOptions.DefaultDataDir();
+        Assert.True(Path.IsPathRooted(dir));
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var expected = !string.IsNullOrEmpty(xdg) ? Path.Combine(xdg, "skyramp")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "skyramp");
+            Assert.Equal(expected, dir);
+        }
+    }
+}

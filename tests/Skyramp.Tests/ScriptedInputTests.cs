@@ -1,0 +1,68 @@
+using System.Numerics;
+using Skyramp.Cli;
+using Skyramp.Engine;
+using Skyramp.Engine.UI;
+
+namespace Skyramp.Tests;
+
+public class ScriptedInputTests
+{
+    [Theory]
+    [InlineData("abc click Play", "line 1")]
+    [InlineData("-1 click Play", "line 1")]
+    [InlineData("1 click", "line 1")]
+    [InlineData("1 tap 10", "line 1")]
+    [InlineData("1 drag 0 0 10 10 0", "line 1")]
+    [InlineData("1 key press W", "line 1")]
+    [InlineData("1 key down Warp", "Warp")]
+    [InlineData("1 jump", "line 1")]
+    public void Bad_lines_are_reported_with_their_number(string line, string expected)
+    {
+        var (script, error) = ScriptedInput.Parse(new[] { line });
+        Assert.Null(script);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Events_parse_sorted_by_time_and_comments_are_skipped()
+    {
+        var (script, error) = ScriptedInput.Parse(new[]
+        {
+            "# a comment", "", "2 key down W", "0.5 click Accept   # the consent button", "3 drag 100 100 300 100 0.5",
+            "4 tap 960 540", "5 key up 1",
+        });
+        Assert.Null(error);
+        Assert.Collection(script!.Events,
+            e => Assert.Equal(new ScriptedInput.Click(0.5, 4, "Accept"), e),
+            e => Assert.Equal(new ScriptedInput.KeyChange(2, 3, Key.W, true), e),
+            e => Assert.IsType<ScriptedInput.DragMove>(e),
+            e => Assert.Equal(new ScriptedInput.Tap(4, 6, new Vector2(960, 540)), e),
+            e => Assert.Equal(new ScriptedInput.KeyChange(5, 7, Key.D1, false), e));
+    }
+
+    [Fact]
+    public void Script_clicks_buttons_by_name_presses_keys_and_warns_about_missing_elements()
+    {
+        using var e = new EngineContext(new EngineOptions { LogToConsole = false, CaptureLog = true, Seed = 1 });
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var play = e.CreateObject("Play", canvas.Transform);
+        play.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 120));
+        play.AddComponent<Image>();
+        int clicks = 0;
+        play.AddComponent<Button>().Clicked += () => clicks++;
+
+        var (script, _) = ScriptedInput.Parse(new[] { "0.5 click Play", "1 key down Space", "1.5 click Missing", "2 key up Space" });
+        script!.Attach(e);
+        var host = new HeadlessHost(e);
+        host.RunFor(0.75);
+        Assert.Equal(1, clicks);
+        host.RunFor(0.5);
+        Assert.True(e.Input.GetKey(Key.Space));
+        host.RunFor(1);
+        Assert.False(e.Input.GetKey(Key.Space));
+        Assert.True(e.Log.Contains("\"Missing\"", LogLevel.Warning));
+        Assert.Equal(1, clicks);
+    }
+}
