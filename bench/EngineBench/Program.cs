@@ -23,7 +23,10 @@ engine.Scenes.Register(0, "Bench", e =>
         o.AddComponent(new Repeater { Period = 0.5f + (i % 50) * 0.1f });
     }
 });
+engine.Scenes.Register(1, "Empty", _ => { });
+var load = Stopwatch.StartNew();
 engine.Scenes.LoadNow(0);
+double buildMs = load.Elapsed.TotalMilliseconds;
 
 for (int i = 0; i < Warmup; i++) engine.Step(1f / 60f);
 
@@ -47,6 +50,9 @@ Console.WriteLine($"components: {components} with Update, delayed calls pending:
 Console.WriteLine($"frame time: median {times[Measured / 2]:0.000} ms, p95 {times[Measured * 95 / 100]:0.000} ms, max {times[^1]:0.000} ms");
 Console.WriteLine($"allocated: {allocated} bytes over {Measured} frames = {(double)allocated / Measured:0.##} bytes/frame " +
                   $"({framesThatAllocated} frames allocated); gen0 collections: {GC.CollectionCount(0) - gcBefore}");
+load.Restart();
+engine.Scenes.LoadNow(1);
+Console.WriteLine($"scene build: {buildMs:0.0} ms, scene unload of {components + calls} objects: {load.Elapsed.TotalMilliseconds:0.0} ms");
 return allocated == 0 ? 0 : 1;
 
 sealed class Spinner : Component

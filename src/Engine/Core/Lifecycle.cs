@@ -197,7 +197,11 @@ internal sealed class ReactionList
     {
         ref int slot = ref Slot(c);
         if (slot >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            if (_holes > 0 && _running == 0) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         slot = _count;
         _items[_count++] = c;
     }
@@ -209,7 +213,9 @@ internal sealed class ReactionList
         _items[slot] = null;
         slot = -1;
         _holes++;
-        if (_running == 0) Compact();
+        // Holes are squeezed out lazily (after a pass, or when many pile up), so tearing down a
+        // scene of thousands of components stays linear.
+        if (_running == 0 && _holes > 32 && _holes * 2 > _count) Compact();
     }
 
     public void Run()

@@ -38,11 +38,17 @@ public sealed class ObjectRegistry
     internal void Destroy(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        TearDown(o);
+        Compact();
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
         // Leave the hierarchy first so the whole subtree reads as inactive, then tear down.
         if (o.ActiveSelf && o.ActiveInHierarchy) o.SetActive(false);
         DestroyTree(o);
         if (o.Transform.Parent is not null) o.Transform.DetachFromParentForDestroy();
-        else _roots.Remove(o);
     }
 
     private void DestroyTree(SceneObject o)
@@ -51,7 +57,13 @@ public sealed class ObjectRegistry
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++) _engine.Lifecycle.DestroyComponent(comps[i]);
         o.IsDestroyed = true;
-        _all.Remove(o);
+    }
+
+    // Removing destroyed objects in one pass keeps a scene load linear in the number of objects.
+    private void Compact()
+    {
+        _all.RemoveAll(static x => x.IsDestroyed);
+        _roots.RemoveAll(static x => x.IsDestroyed);
     }
 
     /// <summary>Destroys every root not marked to survive scene loads.</summary>
@@ -61,8 +73,9 @@ public sealed class ObjectRegistry
         {
             if (i >= _roots.Count) continue;
             var r = _roots[i];
-            if (!r.SurvivesSceneLoads) Destroy(r);
+            if (!r.SurvivesSceneLoads) TearDown(r);
         }
+        Compact();
     }
 
     public SceneObject? Find(string name, bool includeInactive = false)
