@@ -55,11 +55,11 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Trigger contacts; <paramref name="other"/> is the other collider.</summary>
-    protected internal virtual void OnTriggerEnter(Component other) { }
-    protected internal virtual void OnTriggerExit(Component other) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
     /// <summary>Collision contacts; <paramref name="other"/> is the other collider.</summary>
-    protected internal virtual void OnCollisionEnter(Component other) { }
-    protected internal virtual void OnCollisionExit(Component other) { }
+    protected internal virtual void OnCollisionEnter(Collider other) { }
+    protected internal virtual void OnCollisionExit(Collider other) { }
 
     /// <summary>Pointer reactions for UI elements; the event carries position and delta in canvas pixels.</summary>
     protected internal virtual void OnPointerDown(PointerEvent e) { }

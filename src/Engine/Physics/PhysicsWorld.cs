@@ -1,0 +1,237 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Skyramp.Engine;
+
+/// <summary>The engine's rigid-body world. It is made on first use, runs one step per fixed
+/// step (after every FixedUpdate) and then delivers the step's trigger and collision reactions.</summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    private readonly EngineContext _engine;
+    private readonly World _world = new();
+    private readonly List<BodyHost> _hosts = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pending = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly ContactTracker _contacts;
+    private bool _hierarchyDirty;
+
+    private PhysicsWorld(EngineContext engine)
+    {
+        _engine = engine;
+        _world.SubstepCount = 4;
+        _world.Gravity = new Vector3(0f, -9.81f, 0f);
+        _contacts = new ContactTracker(this);
+        _world.BroadPhaseFilter = _contacts;
+    }
+
+    /// <summary>The world of <paramref name="engine"/>, made and registered on first use.</summary>
+    public static PhysicsWorld Of(EngineContext engine)
+    {
+        var w = engine.GetService<PhysicsWorld>();
+        if (w is not null) return w;
+        w = new PhysicsWorld(engine);
+        engine.SetService(w);
+        engine.AddFixedStepSystem(w);
+        return w;
+    }
+
+    internal EngineContext Engine => _engine;
+
+    public Vector3 Gravity { get => _world.Gravity; set => _world.Gravity = value; }
+
+    /// <summary>Solver sub-steps per fixed step (more is stiffer and slower).</summary>
+    public int Substeps { get => _world.SubstepCount; set => _world.SubstepCount = Math.Max(1, value); }
+
+    public int BodyCount => _hosts.Count;
+
+    // ---- the step ------------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        Prepare();
+        for (int i = 0; i < _hosts.Count; i++)
+        {
+            var h = _hosts[i];
+            if (h.Transform.Version != h.SyncedVersion) h.PullFromTransform();
+            h.Rigidbody?.ApplyPendingForces(dt);
+        }
+        _contacts.BeginStep();
+        _world.Step(dt, false);
+        for (int i = 0; i < _hosts.Count; i++)
+        {
+            var h = _hosts[i];
+            if (h.Rigidbody is null) continue;
+            if (h.IsDynamic && h.Body.IsActive) h.PushToTransform();
+            _contacts.CollectTouching(h.Body);
+        }
+        _contacts.EndStep();
+        _contacts.Dispatch();
+    }
+
+    /// <summary>Attaches colliders that became live or changed, and re-homes colliders after
+    /// rigid bodies came or went. Runs before each step and each query.</summary>
+    private void Prepare()
+    {
+        if (_hierarchyDirty)
+        {
+            _hierarchyDirty = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if ((c.Host is null || FindRigidbody(c) != c.Host.Rigidbody) && !_pending.Contains(c)) _pending.Add(c);
+            }
+        }
+        if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c.IsActiveAndEnabled || c.World != this) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _pending.Clear();
+    }
+
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsActiveAndEnabled: true, Host: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    // ---- membership ----------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.Host is not null) return;
+        var body = _world.CreateRigidBody();
+        var host = new BodyHost(body, rb.Transform, rb);
+        rb.Host = host;
+        rb.World = this;
+        rb.Configure(body);
+        host.PullFromTransform();
+        host.UpdateMass();
+        _hosts.Add(host);
+        _hierarchyDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Host is not { } host) return;
+        for (int i = host.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = host.Colliders[i];
+            Detach(c);
+            if (c.IsActiveAndEnabled) _pending.Add(c);
+        }
+        _hosts.Remove(host);
+        _world.Remove(host.Body);
+        rb.Host = null;
+        _hierarchyDirty = true;
+    }
+
+    /// <summary>Rebuilds a body's shapes after its centre of mass moved.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb.Host is not { } host) return;
+        for (int i = 0; i < host.Colliders.Count; i++) if (!_pending.Contains(host.Colliders[i])) _pending.Add(host.Colliders[i]);
+        host.PullFromTransform();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.World = this;
+        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (!_pending.Contains(c)) _pending.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Detach(c);
+        _colliders.Remove(c);
+        _pending.Remove(c);
+        c.World = null;
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.IsActiveAndEnabled && !_pending.Contains(c)) _pending.Add(c);
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindRigidbody(c);
+        BodyHost host;
+        ShapeFrame frame;
+        if (rb?.Host is { } rbHost)
+        {
+            host = rbHost;
+            var inv = Quaternion.Inverse(rbHost.Transform.Rotation);
+            var rel = Vector3.Transform(c.Transform.Position - rbHost.Transform.Position, inv) - rb.CenterOfMass;
+            frame = new ShapeFrame(Quaternion.Normalize(inv * c.Transform.Rotation), rel, c.Transform.LossyScale);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            host = new BodyHost(body, c.Transform, null);
+            body.MotionType = MotionType.Static;
+            body.Friction = c.Friction;
+            host.PullFromTransform();
+            _hosts.Add(host);
+            frame = new ShapeFrame(Quaternion.Identity, Vector3.Zero, c.Transform.LossyScale);
+        }
+
+        _shapeScratch.Clear();
+        c.Host = host;
+        try { c.BuildShapes(frame, _shapeScratch); }
+        catch (Exception ex) { _engine.Log.Error($"Collider on \"{c.Name}\" could not be built: {ex.Message}"); _shapeScratch.Clear(); }
+        for (int i = 0; i < _shapeScratch.Count; i++)
+        {
+            var s = _shapeScratch[i];
+            host.AddShape(s);
+            c.Shapes.Add(s);
+            _shapeOwners[s.ShapeId] = c;
+        }
+        host.Colliders.Add(c);
+        host.UpdateMass();
+        host.Body.SetActivationState(true);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Host is not { } host) return;
+        _contacts.Forget(c);
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            _shapeOwners.Remove(s.ShapeId);
+            if (host.Body.IsValid) host.RemoveShape(s);
+        }
+        c.Shapes.Clear();
+        host.Colliders.Remove(c);
+        c.Host = null;
+        if (host.Rigidbody is null)
+        {
+            _hosts.Remove(host);
+            if (host.Body.IsValid) _world.Remove(host.Body);
+        }
+        else if (host.Body.IsValid)
+        {
+            host.UpdateMass();
+            host.Body.SetActivationState(true);
+        }
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape shape) => OwnerOf(shape.ShapeId);
+    internal Collider? OwnerOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    public void Dispose() => _world.Dispose();
+}
