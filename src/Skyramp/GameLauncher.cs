@@ -1,5 +1,6 @@
 using Skyramp.Cli;
 using Skyramp.Engine;
+using Skyramp.Engine.Desktop;
 
 namespace Skyramp;
 
@@ -89,9 +90,14 @@ public static class GameLauncher
 
     private static int RunWindowed(EngineContext engine, LaunchOptions options, int start)
     {
-        // The desktop backend plugs in here.
-        _ = engine; _ = options; _ = start;
-        Console.Error.WriteLine("skyramp: the window backend is not built yet; use --headless");
-        return 1;
+        var host = new DesktopHost(engine, new DesktopHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            RunFor = options.RunFor,
+            ScreenshotPath = options.ScreenshotFile,
+        });
+        return host.Run(() => engine.Scenes.LoadNow(start));
     }
 }

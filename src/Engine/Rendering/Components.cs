@@ -53,6 +53,24 @@ public sealed class Camera : Component
         Transform.Position = other.Transform.Position; Transform.Rotation = other.Transform.Rotation;
     }
 
+    [ThreadStatic] private static Camera? _hookCamera;
+    private static readonly Action<Component> AfterRenderCall = static c => c.OnAfterRender(_hookCamera!);
+
+    /// <summary>Runs the after-render reactions of the components on this camera's object; the renderer
+    /// calls it right after the camera drew its image.</summary>
+    public void RunAfterRenderHooks()
+    {
+        var comps = Owner.Components;
+        _hookCamera = this;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Camera || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            Engine.Guard(AfterRenderCall, c);
+        }
+        _hookCamera = null;
+    }
+
     public float Aspect => TargetTexture is { } t ? (float)t.Width / t.Height
         : (float)Engine.Platform.ScreenWidth / Math.Max(1, Engine.Platform.ScreenHeight);
 

@@ -9,5 +9,6 @@ public static class DevSceneCatalog
     public static void Register(EngineContext engine)
     {
         engine.Scenes.Register(100, "Sandbox", SandboxScene.Build);
+        engine.Scenes.Register(EngineTestScene.Index, EngineTestScene.Name, EngineTestScene.Build);
     }
 }

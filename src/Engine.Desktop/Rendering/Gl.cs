@@ -1,0 +1,33 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>The one GL call the drawing library does not offer: clearing only the depth buffer
+/// (cameras that draw over an earlier camera's image).</summary>
+internal static partial class Gl
+{
+    private const string Library = "skyramp-gl";
+    private const uint DepthBufferBit = 0x00000100;
+
+    static Gl()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library) return IntPtr.Zero;
+        string[] candidates = OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
+            : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+        foreach (var c in candidates)
+            if (NativeLibrary.TryLoad(c, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    [LibraryImport(Library, EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    public static void ClearDepth() => GlClear(DepthBufferBit);
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>The game's surface shader: a directional sun with wrap-around diffuse and a soft highlight,
+/// a sky/ground ambient, up to four point lights, emission, texture offset and scale, and distance fog
+/// towards the horizon colour. Lighting is worked out in engine world coordinates.</summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxPointLights = 4;
+
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform; // xy scale, zw offset
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end in metres
+        uniform vec4 emission;       // rgb, w = 1 for unlit
+        uniform int pointCount;
+        uniform vec4 pointPositions[4]; // xyz, w = range
+        uniform vec4 pointColors[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (emission.w > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPosition - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            if (dot(n, v) < 0.0) n = -n; // both faces of double-sided surfaces light alike
+            vec3 l = -sunDirection;
+            float ndl = dot(n, l);
+            float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
+            vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25;
+            vec3 light = ambient + sunColor * diffuse;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositions[i].xyz - fragPosition;
+                float r = max(pointPositions[i].w, 0.01);
+                float att = clamp(1.0 - length(d) / r, 0.0, 1.0);
+                light += pointColors[i].rgb * max(dot(n, normalize(d)), 0.0) * att * att;
+            }
+            vec3 color = base.rgb * light + sunColor * spec + emission.rgb;
+            float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            color = mix(color, fogColor, fog * fog);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
+        _pointCount, _pointPositions, _pointColors;
+    private Vector4 _lastUv = new(float.NaN), _lastEmission = new(float.NaN);
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _uv = Raylib.GetShaderLocation(Shader, "uvTransform");
+        _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
+        _pointPositions = Raylib.GetShaderLocation(Shader, "pointPositions");
+        _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid => Shader.Id != 0;
+
+    /// <summary>Values shared by every surface of one camera's view.</summary>
+    public void SetScene(in SceneLighting lighting, Vector3 viewPosition)
+    {
+        Set(_sunDirection, lighting.SunDirection);
+        Set(_sunColor, lighting.SunColor);
+        Set(_ambient, lighting.Ambient);
+        Set(_viewPos, viewPosition);
+        Set(_fogColor, lighting.FogColor);
+        Set(_fogRange, new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)));
+        int count = lighting.PointCount;
+        Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector4* p = lighting.PointPositions) Raylib.SetShaderValueV(Shader, _pointPositions, p, ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* c = lighting.PointColors) Raylib.SetShaderValueV(Shader, _pointColors, c, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    /// <summary>Per-material values; only sent when they change.</summary>
+    public void SetSurface(Vector4 uvTransform, Vector4 emission)
+    {
+        if (uvTransform != _lastUv) { _lastUv = uvTransform; Set(_uv, uvTransform); }
+        if (emission != _lastEmission) { _lastEmission = emission; Set(_emission, emission); }
+    }
+
+    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The scene's lights as the shader wants them, gathered once per frame.</summary>
+public sealed class SceneLighting
+{
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+    public Vector3 SunColor = new(1f, 0.96f, 0.88f);
+    public Vector3 Ambient = new(0.45f, 0.5f, 0.6f);
+    public Vector3 FogColor = new(0.78f, 0.86f, 0.94f);
+    public float FogStart = 150f, FogEnd = 900f;
+    public int PointCount;
+    public readonly Vector4[] PointPositions = new Vector4[LitShader.MaxPointLights];
+    public readonly Vector4[] PointColors = new Vector4[LitShader.MaxPointLights];
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyramp.Engine.Desktop.UI;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>Draws one frame in the window (step 6 of the engine's frame): cameras that render into
+/// textures first, then screen cameras by depth, each followed by its after-render reactions and the
+/// quads those queued; then the frame's other screen quads, then the UI. Can save the finished frame
+/// as a PNG before it is shown.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly EngineContext _engine;
+    private readonly List<Camera> _order = new();
+    private static readonly Comparison<Camera> ByTargetThenDepth = static (a, b) =>
+    {
+        int ta = a.TargetTexture is null ? 1 : 0, tb = b.TargetTexture is null ? 1 : 0;
+        return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+    };
+
+    public RaylibRenderer(EngineContext engine)
+    {
+        _engine = engine;
+        Registry = new RenderRegistry(engine);
+        Meshes = new MeshCache();
+        Textures = new TextureCache();
+        Scene = new SceneDrawer(Registry, Meshes, Textures);
+        Canvas = new CanvasDrawer(new FontLibrary(engine.Log), Textures);
+        Quads = new QuadDrawer(Textures);
+    }
+
+    public RenderRegistry Registry { get; }
+    public MeshCache Meshes { get; }
+    public TextureCache Textures { get; }
+    public SceneDrawer Scene { get; }
+    public CanvasDrawer Canvas { get; }
+    public QuadDrawer Quads { get; }
+
+    /// <summary>Where to save the frame when <see cref="CaptureWhen"/> holds at the end of drawing.</summary>
+    public string? CapturePath { get; set; }
+    public Func<bool>? CaptureWhen { get; set; }
+    /// <summary>True once a frame was saved to <see cref="CapturePath"/>.</summary>
+    public bool Captured { get; private set; }
+
+    public void Render(EngineContext engine)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+
+        var main = Camera.Main(engine);
+        Scene.GatherLighting(engine.RenderSettings, main?.Transform.Position ?? Vector3.Zero);
+        var quads = ScreenQuads.Of(engine);
+        int frameQuads = quads.Count;
+
+        CollectCameras();
+        foreach (var cam in _order)
+        {
+            if (cam.TargetTexture is { } rt)
+            {
+                var target = Textures.GetTarget(rt);
+                Raylib.BeginTextureMode(target);
+                Scene.DrawView(cam, rt.Width, rt.Height, engine.RenderSettings);
+                AfterRender(cam, quads, frameQuads, rt.Width, rt.Height);
+                Raylib.EndTextureMode();
+            }
+            else
+            {
+                Scene.DrawView(cam, width, height, engine.RenderSettings);
+                AfterRender(cam, quads, frameQuads, width, height);
+            }
+        }
+
+        Quads.Draw(quads, 0, frameQuads, width, height);
+        Canvas.Draw(engine, width, height);
+
+        if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
+        Raylib.EndDrawing();
+        Meshes.EndFrame();
+    }
+
+    private void CollectCameras()
+    {
+        _order.Clear();
+        foreach (var cam in Registry.AllCameras)
+        {
+            bool requested = cam.ConsumeRenderRequests() > 0;
+            bool auto = cam.AutoRender && cam.IsActiveAndEnabled;
+            if (cam.IsDestroyed || !(auto || (requested && cam.TargetTexture is not null))) continue;
+            _order.Add(cam);
+        }
+        _order.Sort(ByTargetThenDepth);
+    }
+
+    private void AfterRender(Camera cam, ScreenQuads quads, int frameQuads, int width, int height)
+    {
+        cam.RunAfterRenderHooks();
+        if (quads.Count > frameQuads)
+        {
+            Quads.Draw(quads, frameQuads, quads.Count, width, height);
+            quads.RemoveFrom(frameQuads);
+        }
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) { Captured = true; _engine.Log.Info($"Screenshot saved to {full}"); }
+            else _engine.Log.Error($"Could not save the screenshot to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"Could not save the screenshot to {path}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        Canvas.Dispose();
+        Canvas.Fonts.Dispose();
+        Scene.Dispose();
+        Meshes.Dispose();
+        Textures.Dispose();
+    }
+}
+
+/// <summary>Draws immediate-mode screen quads (0..1, origin bottom-left) over the current target.</summary>
+public sealed class QuadDrawer
+{
+    private readonly TextureCache _textures;
+
+    public QuadDrawer(TextureCache textures) => _textures = textures;
+
+    public void Draw(ScreenQuads quads, int from, int to, int width, int height)
+    {
+        if (to <= from) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = from; i < to; i++)
+        {
+            var q = quads[i];
+            uint tex = q.Texture is { } t ? _textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+            float x0 = q.Min.X * width, x1 = q.Max.X * width;
+            float yTop = (1f - q.Max.Y) * height, yBottom = (1f - q.Min.Y) * height;
+            var (r, g, b, a) = q.Color.ToBytes();
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y); Rlgl.Vertex2f(x0, yTop);
+            Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y); Rlgl.Vertex2f(x0, yBottom);
+            Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y); Rlgl.Vertex2f(x1, yBottom);
+            Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y); Rlgl.Vertex2f(x1, yTop);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+}

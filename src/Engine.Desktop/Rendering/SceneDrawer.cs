@@ -1,0 +1,214 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>Draws what one camera sees into the current target: its clear (sky, colour or depth only),
+/// then opaque renderers, then transparent ones far to near. Nothing here allocates per frame.</summary>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly RenderRegistry _registry;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly LitShader _lit;
+    private readonly SkyShader _sky;
+    private RlMaterial _material;
+    private readonly List<(MeshRenderer renderer, float depth)> _transparent = new();
+    private static readonly Comparison<(MeshRenderer renderer, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
+
+    public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures)
+    {
+        _registry = registry;
+        _meshes = meshes;
+        _textures = textures;
+        _lit = new LitShader();
+        _sky = new SkyShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+    }
+
+    public SceneLighting Lighting { get; } = new();
+
+    /// <summary>Renderers drawn in the last view (after culling), for diagnostics and benchmarks.</summary>
+    public int DrawnLastView { get; private set; }
+
+    /// <summary>Gathers the sun, point lights, ambient and fog for this frame.</summary>
+    public void GatherLighting(RenderSettings settings, Vector3 around)
+    {
+        var l = Lighting;
+        l.Ambient = Rgb(settings.Ambient);
+        l.FogColor = Rgb(settings.FogColor);
+        l.FogStart = settings.FogStart;
+        l.FogEnd = settings.FogEnd;
+        l.PointCount = 0;
+        bool sun = false;
+        var lights = _registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Kind == LightKind.Directional)
+            {
+                if (sun) continue;
+                sun = true;
+                l.SunDirection = Vector3.Normalize(light.Transform.Forward);
+                l.SunColor = Rgb(light.Color) * light.Intensity;
+            }
+            else if (l.PointCount < LitShader.MaxPointLights)
+            {
+                var p = light.Transform.Position;
+                if (Vector3.Distance(p, around) > light.Range + 200f) continue;
+                l.PointPositions[l.PointCount] = new Vector4(p, light.Range);
+                l.PointColors[l.PointCount] = new Vector4(Rgb(light.Color) * light.Intensity, 1f);
+                l.PointCount++;
+            }
+        }
+        if (!sun) l.SunColor = Vector3.Zero;
+    }
+
+    /// <summary>Draws <paramref name="camera"/>'s view into the current target of the given size; the caller
+    /// has begun drawing (screen or texture) and the 2D state is current.</summary>
+    public void DrawView(Camera camera, int width, int height, RenderSettings settings)
+    {
+        float aspect = (float)width / Math.Max(1, height);
+        var t = camera.Transform;
+        switch (camera.Clear)
+        {
+            case CameraClear.Sky:
+                Raylib.ClearBackground(ToRl(settings.FogColor));
+                _sky.Draw(width, height, t.Rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
+                break;
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                Gl.ClearDepth();
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var view = camera.ViewMatrix;
+        float near = MathF.Max(camera.NearClip, 0.01f), far = MathF.Max(camera.FarClip, near + 0.1f);
+        var projection = GlSpace.Perspective(camera.FieldOfView, aspect, near, far, camera.MirrorX);
+        var saved = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.ViewToGl(view)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // A mirrored image turns every triangle's winding around, so the other face is the back.
+        int cullBack = camera.MirrorX ? 0 : 1;
+        Rlgl.SetCullFace(cullBack);
+
+        Vector3 eye = t.Position;
+        _lit.SetScene(Lighting, eye);
+        var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
+
+        int drawn = 0;
+        _transparent.Clear();
+        var renderers = _registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!frustum.Sees(mesh, world, out float depth)) continue;
+            if (material.Transparent) { _transparent.Add((r, depth)); continue; }
+            DrawRenderer(mesh, material, world, cullBack);
+            drawn++;
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent)
+            {
+                DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
+                drawn++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+        DrawnLastView = drawn;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saved);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private bool _cullingOff;
+
+    private void DrawRenderer(Mesh mesh, Engine.Material material, Matrix4x4 world, int cullBack)
+    {
+        var chunks = _meshes.Get(mesh);
+        if (chunks.Length == 0) return;
+        var map = _material.Maps;
+        map[0].Texture = material.Texture is { } tex ? _textures.Get(tex) : DefaultTexture;
+        map[0].Color = ToRl(material.Color);
+        var e = material.Emission;
+        _lit.SetSurface(new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
+            new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f));
+        if (material.DoubleSided != _cullingOff)
+        {
+            _cullingOff = material.DoubleSided;
+            if (_cullingOff) Rlgl.DisableBackfaceCulling(); else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(cullBack); }
+        }
+        var m = GlSpace.ToRaylib(world);
+        for (int i = 0; i < chunks.Length; i++) Raylib.DrawMesh(chunks[i], _material, m);
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    internal static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _sky.Dispose();
+    }
+}
+
+/// <summary>The camera's viewing volume in engine view space, for skipping renderers out of sight.</summary>
+public readonly struct ViewFrustum
+{
+    private readonly Matrix4x4 _view;
+    private readonly float _near, _far, _ty, _tx, _ny, _nx;
+
+    public ViewFrustum(Matrix4x4 view, float fovY, float aspect, float near, float far)
+    {
+        _view = view;
+        _near = near;
+        _far = far;
+        _ty = MathF.Tan(fovY * MathF.PI / 360f);
+        _tx = _ty * aspect;
+        _ny = 1f / MathF.Sqrt(1f + _ty * _ty);
+        _nx = 1f / MathF.Sqrt(1f + _tx * _tx);
+    }
+
+    /// <summary>True when the mesh's bounding sphere at <paramref name="world"/> may be visible;
+    /// <paramref name="depth"/> is its centre's distance along the view.</summary>
+    public bool Sees(Mesh mesh, Matrix4x4 world, out float depth)
+    {
+        var centreLocal = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = extent.Length() * scale;
+        var c = Vector3.Transform(Vector3.Transform(centreLocal, world), _view);
+        depth = c.Z;
+        if (c.Z + radius < _near || c.Z - radius > _far) return false;
+        if ((MathF.Abs(c.Y) - _ty * c.Z) * _ny > radius) return false;
+        if ((MathF.Abs(c.X) - _tx * c.Z) * _nx > radius) return false;
+        return true;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>A full-screen sky: the horizon colour rising into the zenith colour, with a faint sun glow,
+/// worked out per pixel from the camera's view direction.</summary>
+public sealed unsafe class SkyShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        uniform vec2 viewport;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 lens;       // tan(fov/2) * aspect, tan(fov/2)
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 groundColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / viewport * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * lens.x + camUp * ndc.y * lens.y);
+            float up = dir.y;
+            vec3 color = up >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, groundColor, clamp(-up * 6.0, 0.0, 1.0));
+            float sun = max(dot(dir, -sunDirection), 0.0);
+            color += sunColor * (pow(sun, 350.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    private readonly int _viewport, _right, _up, _forward, _lens, _top, _horizon, _ground, _sunDir, _sunColor;
+
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        _right = Raylib.GetShaderLocation(Shader, "camRight");
+        _up = Raylib.GetShaderLocation(Shader, "camUp");
+        _forward = Raylib.GetShaderLocation(Shader, "camForward");
+        _lens = Raylib.GetShaderLocation(Shader, "lens");
+        _top = Raylib.GetShaderLocation(Shader, "skyTop");
+        _horizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        _sunDir = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Fills the current target (<paramref name="width"/> x <paramref name="height"/> pixels, 2D
+    /// drawing state) with the sky seen through a camera whose world rotation is <paramref name="rotation"/>.</summary>
+    public void Draw(int width, int height, Quaternion rotation, float fovY, float aspect, bool mirrorX,
+        RenderSettings settings, SceneLighting lighting)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(Shader);
+        float tan = MathF.Tan(fovY * MathF.PI / 360f);
+        Set(_viewport, new Vector2(width, height));
+        Set(_right, Vector3.Transform(Vector3.UnitX, rotation) * (mirrorX ? -1f : 1f));
+        Set(_up, Vector3.Transform(Vector3.UnitY, rotation));
+        Set(_forward, Vector3.Transform(Vector3.UnitZ, rotation));
+        Set(_lens, new Vector2(tan * aspect, tan));
+        Set(_top, Rgb(settings.SkyTop));
+        Set(_horizon, Rgb(settings.SkyHorizon));
+        Set(_ground, Rgb(settings.FogColor) * 0.85f);
+        Set(_sunDir, lighting.SunDirection);
+        Set(_sunColor, lighting.SunColor);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,84 @@
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlFilter = Raylib_cs.TextureFilter;
+using RlWrap = Raylib_cs.TextureWrap;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>Engine textures on the GPU (uploaded again when their <see cref="Texture.Version"/> changes,
+/// mipmapped so tiled ground stays calm in the distance) and the GPU targets behind render textures.</summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public RlTexture Texture;
+        public int Version = -1;
+    }
+
+    private readonly Dictionary<Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU texture to sample for <paramref name="texture"/>.</summary>
+    public RlTexture Get(Texture texture)
+    {
+        if (texture is RenderTexture rt) return GetTarget(rt).Texture;
+        if (!_textures.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            _textures.Add(texture, e);
+        }
+        if (e.Version != texture.Version)
+        {
+            if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+            }
+            else
+            {
+                if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+                e.Texture = Upload(texture);
+            }
+            e.Version = texture.Version;
+        }
+        return e.Texture;
+    }
+
+    /// <summary>The GPU target a camera draws into for <paramref name="rt"/>.</summary>
+    public RenderTexture2D GetTarget(RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt, out var target)) return target;
+        target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(target.Texture, RlFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, RlWrap.Clamp);
+        _targets.Add(rt, target);
+        return target;
+    }
+
+    private static RlTexture Upload(Texture t)
+    {
+        RlTexture tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        bool pot = (t.Width & (t.Width - 1)) == 0 && (t.Height & (t.Height - 1)) == 0;
+        if (t.Filter == Engine.TextureFilter.Bilinear && pot && t.Width > 4 && t.Height > 4)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, RlFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, t.Wrap == Engine.TextureWrap.Clamp ? RlWrap.Clamp : RlWrap.Repeat);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _textures.Clear();
+        _targets.Clear();
+    }
+}

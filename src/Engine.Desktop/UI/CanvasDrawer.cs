@@ -1,0 +1,249 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.UI;
+using Image = Skyramp.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyramp.Engine.Desktop.UI;
+
+/// <summary>Draws every active canvas over the frame, in sort order and tree order (later siblings on
+/// top): images as rounded, shadowed, filled rectangles and texts in the system font. Buttons and other
+/// selectables tint their own image when hovered, pressed or not interactable.</summary>
+public sealed unsafe class CanvasDrawer : IDisposable
+{
+    private const float ShadowSoftness = 14f;   // canvas pixels
+    private const float ShadowDrop = 6f;
+
+    private readonly UiShader _shader = new();
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures;
+    private int _screenHeight;
+    private float _scale;
+
+    public CanvasDrawer(FontLibrary fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public FontLibrary Fonts => _fonts;
+
+    /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
+    public void Draw(EngineContext engine, int width, int height)
+    {
+        _ = width;
+        _screenHeight = height;
+        _scale = height / Canvas.ReferenceHeight;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = engine.UI.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled) DrawTree(c.Transform);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(Transform t)
+    {
+        var o = t.Owner;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image img when img.IsActiveAndEnabled: DrawImage(img); break;
+                case Text txt when txt.IsActiveAndEnabled: DrawText(txt); break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i));
+    }
+
+    // ---- images -----------------------------------------------------------------------------
+
+    private void DrawImage(Image img)
+    {
+        var rt = img.RectTransform;
+        if (rt is null) return;
+        var r = rt.GetScaledRect();
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = LookOf(img);
+        if (color.A <= 0.001f) return;
+        if (img.FillMethod != FillMethod.None && img.FillAmount <= 0f) return;
+
+        if (img.PreserveAspect && img.Texture is { } tx && tx.Height > 0)
+        {
+            float ta = (float)tx.Width / tx.Height, ra = r.Width / r.Height;
+            r = ta > ra ? new Rect(r.X, r.Y + (r.Height - r.Width / ta) * 0.5f, r.Width, r.Width / ta)
+                        : new Rect(r.X + (r.Width - r.Height * ta) * 0.5f, r.Y, r.Height * ta, r.Height);
+        }
+
+        var pivot = r.Min + r.Size * rt.Pivot;
+        float angle = rt.WorldRotationZ;
+        float radius = img.CornerRadius * _scale;
+
+        if (img.Shadow)
+        {
+            float blur = ShadowSoftness * _scale;
+            var sr = new Rect(r.X - blur * 0.5f, r.Y - ShadowDrop - blur * 0.5f, r.Width + blur, r.Height + blur);
+            var shade = new Color(0, 0, 0, 0.38f * color.A);
+            Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero, FullUv);
+        }
+
+        uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
+        var top = img.GradientTop is { } g ? Tint(g, color, img.Color) : color;
+        var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
+        if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
+        Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, FullUv);
+    }
+
+    private static readonly Vector4 FullUv = new(0, 0, 1, 1);
+
+    /// <summary>The image's colour with its selectable's hover, pressed or disabled look.</summary>
+    private static Color LookOf(Image img)
+    {
+        var c = img.Color;
+        var s = img.Owner.GetComponent<Selectable>();
+        if (s is null) return c;
+        if (!s.Interactable) return new Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A * 0.85f);
+        if (s.IsPressed) return new Color(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, c.A);
+        if (s.IsHovered) return new Color(c.R + (1 - c.R) * 0.14f, c.G + (1 - c.G) * 0.14f, c.B + (1 - c.B) * 0.14f, c.A);
+        return c;
+    }
+
+    /// <summary>The gradient's top colour given the same look as the base colour.</summary>
+    private static Color Tint(Color top, Color looked, Color original)
+    {
+        float k(float a, float b) => b > 1e-4f ? a / b : 1f;
+        return new Color(MathX.Clamp01(top.R * k(looked.R, original.R)), MathX.Clamp01(top.G * k(looked.G, original.G)),
+            MathX.Clamp01(top.B * k(looked.B, original.B)), top.A * k(looked.A, original.A));
+    }
+
+    /// <summary>One element: a canvas rectangle turned <paramref name="angle"/> degrees counter-clockwise
+    /// about <paramref name="pivot"/>, bottom and top colours, optional texture and the shape's settings.</summary>
+    private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill, Vector4 uv)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_shader.Shader);
+        _shader.SetShape(r.Size * _scale, radius, blur, fill, uv);
+        float rad = angle * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector2 Corner(float x, float y)
+        {
+            var d = new Vector2(x, y) - pivot;
+            var p = angle == 0f ? new Vector2(x, y) : pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            return new Vector2(p.X * _scale, _screenHeight - p.Y * _scale);
+        }
+        var tl = Corner(r.X, r.Y + r.Height);
+        var bl = Corner(r.X, r.Y);
+        var br = Corner(r.X + r.Width, r.Y);
+        var tr = Corner(r.X + r.Width, r.Y + r.Height);
+        var (tr8, tg8, tb8, ta8) = top.ToBytes();
+        var (br8, bg8, bb8, ba8) = bottom.ToBytes();
+        Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- texts ------------------------------------------------------------------------------
+
+    private void DrawText(Text txt)
+    {
+        string s = txt.Content;
+        if (string.IsNullOrEmpty(s) || txt.Color.A <= 0.001f) return;
+        var rt = txt.RectTransform;
+        if (rt is null) return;
+        var r = rt.GetScaledRect();
+        float px = txt.FontSize * _scale * MathF.Abs(rt.Transform.LossyScale.Y);
+        if (px < 1f) return;
+        var font = _fonts.Get(txt.Bold, px);
+        float rectW = r.Width * _scale, rectH = r.Height * _scale;
+
+        float widest = WidestLine(font, s, out int lines);
+        if (txt.ShrinkToFit && widest > rectW && rectW > 0)
+        {
+            px *= rectW / widest;
+            font = _fonts.Get(txt.Bold, px);
+            widest = WidestLine(font, s, out lines);
+            if (widest > rectW && px > 8f) // rounding of the size may still overshoot a little
+            {
+                px *= rectW / widest * 0.98f;
+                font = _fonts.Get(txt.Bold, px);
+            }
+        }
+        float size = font.PixelSize;
+        float lineHeight = size * 1.18f;
+        float blockH = lines * lineHeight;
+        // Rect in raylib's top-left pixel space.
+        float left = r.X * _scale, top = _screenHeight - (r.Y + r.Height) * _scale;
+        float y0 = txt.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => top,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => top + rectH - blockH,
+            _ => top + (rectH - blockH) * 0.5f,
+        };
+        int hAlign = txt.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 2,
+            _ => 1,
+        };
+        Raylib.EndShaderMode();
+        if (txt.Shadow)
+        {
+            float a = txt.Color.A;
+            float off = MathF.Max(1f, size * 0.05f);
+            DrawLines(font, s, left + off * 0.4f, y0 + off, rectW, lineHeight, hAlign, new RlColor((byte)0, (byte)0, (byte)0, (byte)(a * 70)));
+            DrawLines(font, s, left + off, y0 + off * 1.6f, rectW, lineHeight, hAlign, new RlColor((byte)0, (byte)0, (byte)0, (byte)(a * 90)));
+        }
+        DrawLines(font, s, left, y0, rectW, lineHeight, hAlign, SceneDrawer.ToRl(txt.Color));
+    }
+
+    private static float WidestLine(LoadedFont font, string s, out int lines)
+    {
+        float widest = 0, w = 0;
+        lines = 1;
+        foreach (char ch in s)
+        {
+            if (ch == '\n') { widest = MathF.Max(widest, w); w = 0; lines++; continue; }
+            w += font.Advance(ch);
+        }
+        return MathF.Max(widest, w);
+    }
+
+    private static void DrawLines(LoadedFont font, string s, float left, float y, float rectW, float lineHeight, int hAlign, RlColor color)
+    {
+        int start = 0;
+        float size = font.PixelSize;
+        while (start <= s.Length)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float w = 0;
+            for (int i = start; i < end; i++) w += font.Advance(s[i]);
+            float x = hAlign switch { 0 => left, 2 => left + rectW - w, _ => left + (rectW - w) * 0.5f };
+            x = MathF.Round(x);
+            float yy = MathF.Round(y);
+            for (int i = start; i < end; i++)
+            {
+                char ch = s[i];
+                if (ch != ' ') Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, yy), size, color);
+                x += font.Advance(ch);
+            }
+            y += lineHeight;
+            start = end + 1;
+        }
+    }
+
+    public void Dispose() => _shader.Dispose();
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Skyramp.Engine.Desktop.UI;
+
+/// <summary>The UI's typefaces: a bold and a regular sans-serif found on the system (through fontconfig
+/// where present), rasterised at each pixel size the UI asks for so text is drawn 1:1 and stays crisp.
+/// Falls back to the drawing library's built-in font when no TTF is found.</summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    private const int MinSize = 8, MaxSize = 220, MaxLoaded = 48;
+
+    /// <summary>Every character the UI can show; others draw as '?'.</summary>
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly Dictionary<int, int> GlyphIndex = Codepoints.Select((cp, i) => (cp, i)).ToDictionary(p => p.cp, p => p.i);
+
+    private readonly string? _boldPath, _regularPath;
+    private readonly Dictionary<(bool bold, int size), LoadedFont> _loaded = new();
+    private readonly Log _log;
+    private long _useClock;
+
+    public FontLibrary(Log log)
+    {
+        _log = log;
+        _boldPath = Find("sans-serif:bold", "DejaVuSans-Bold.ttf");
+        _regularPath = Find("sans-serif", "DejaVuSans.ttf") ?? _boldPath;
+        _boldPath ??= _regularPath;
+        if (_boldPath is null) log.Warning("No TrueType font found on this system; the UI uses the built-in font.");
+        else log.Info($"UI font: {_boldPath}");
+    }
+
+    public bool HasSystemFont => _boldPath is not null;
+
+    /// <summary>A font rasterised at <paramref name="pixelSize"/> (rounded, clamped to a sane range).</summary>
+    public LoadedFont Get(bool bold, float pixelSize)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        var key = (bold, size);
+        if (!_loaded.TryGetValue(key, out var f))
+        {
+            if (_loaded.Count >= MaxLoaded) EvictOldest();
+            f = Load(bold ? _boldPath : _regularPath, size);
+            _loaded.Add(key, f);
+        }
+        f.LastUsed = ++_useClock;
+        return f;
+    }
+
+    private void EvictOldest()
+    {
+        var oldest = _loaded.MinBy(p => p.Value.LastUsed);
+        oldest.Value.Unload();
+        _loaded.Remove(oldest.Key);
+    }
+
+    private LoadedFont Load(string? path, int size)
+    {
+        if (path is not null)
+        {
+            var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                return new LoadedFont(font, size, owned: true);
+            }
+            _log.Warning($"Could not load the font \"{path}\" at {size} px; using the built-in font.");
+        }
+        return new LoadedFont(Raylib.GetFontDefault(), size, owned: false);
+    }
+
+    private static string? Find(string pattern, string fallbackName)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is not null)
+            {
+                string file = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (file.Length > 0 && File.Exists(file) && IsTrueType(file)) return file;
+            }
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig on this system; look in the usual places below.
+        }
+        foreach (var dir in new[] { "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu",
+                     Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts") })
+        {
+            var f = Path.Combine(dir, fallbackName);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static bool IsTrueType(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    /// <summary>Index of a character's glyph in every font of the library ('?' for unknown ones).</summary>
+    internal static int IndexOf(int codepoint) => GlyphIndex.TryGetValue(codepoint, out int i) ? i : GlyphIndex['?'];
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded.Values) f.Unload();
+        _loaded.Clear();
+    }
+}
+
+/// <summary>One font at one pixel size, with its glyph advances copied out for layout.</summary>
+public sealed unsafe class LoadedFont
+{
+    private readonly bool _owned;
+    private readonly float[]? _advance;
+
+    internal LoadedFont(Font font, int pixelSize, bool owned)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        _owned = owned;
+        Scale = (float)pixelSize / Math.Max(1, font.BaseSize);
+        if (owned)
+        {
+            _advance = new float[font.GlyphCount];
+            for (int i = 0; i < font.GlyphCount; i++)
+                _advance[i] = font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width;
+        }
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+    /// <summary>Built-in font only: how much its glyphs are scaled up to reach the pixel size.</summary>
+    public float Scale { get; }
+    internal long LastUsed;
+
+    /// <summary>Horizontal advance of a character in pixels.</summary>
+    public float Advance(int codepoint)
+    {
+        if (_advance is not null)
+        {
+            int i = FontLibrary.IndexOf(codepoint);
+            return i < _advance.Length ? _advance[i] : PixelSize * 0.5f;
+        }
+        int g = Raylib.GetGlyphIndex(Font, codepoint);
+        var glyph = Font.Glyphs[g];
+        return (glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[g].Width) * Scale + Scale;
+    }
+
+    internal void Unload()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}
