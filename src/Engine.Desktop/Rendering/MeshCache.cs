@@ -59,39 +59,10 @@ public sealed unsafe class MeshCache : IDisposable
 
     private static RlMesh[] Upload(Mesh mesh)
     {
-        if (mesh.Indices.Length == 0) return Array.Empty<RlMesh>();
-        if (mesh.Vertices.Length <= MaxChunkVertices)
-        {
-            var identity = new int[mesh.Vertices.Length];
-            for (int i = 0; i < identity.Length; i++) identity[i] = i;
-            return new[] { Build(mesh, identity, mesh.Indices, 0, mesh.Indices.Length) };
-        }
-        // Split by triangles, re-indexing each chunk's vertices.
-        var chunks = new List<RlMesh>();
-        var map = new Dictionary<int, int>();
-        var order = new List<int>();
-        var local = new List<int>();
-        for (int t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            if (order.Count + 3 > MaxChunkVertices)
-            {
-                chunks.Add(Build(mesh, order.ToArray(), local.ToArray(), 0, local.Count));
-                map.Clear(); order.Clear(); local.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int src = mesh.Indices[t + k];
-                if (!map.TryGetValue(src, out int dst))
-                {
-                    dst = order.Count;
-                    map.Add(src, dst);
-                    order.Add(src);
-                }
-                local.Add(dst);
-            }
-        }
-        if (local.Count > 0) chunks.Add(Build(mesh, order.ToArray(), local.ToArray(), 0, local.Count));
-        return chunks.ToArray();
+        var chunks = MeshChunks.Split(mesh, MaxChunkVertices);
+        var result = new RlMesh[chunks.Count];
+        for (int i = 0; i < chunks.Count; i++) result[i] = Build(mesh, chunks[i].VertexIds, chunks[i].Indices, 0, chunks[i].Indices.Length);
+        return result;
     }
 
     /// <summary>One raylib mesh from the engine vertices listed in <paramref name="vertexIds"/> and triangles
@@ -137,5 +108,49 @@ public sealed unsafe class MeshCache : IDisposable
     {
         foreach (var e in _entries.Values) Unload(e);
         _entries.Clear();
+    }
+}
+
+/// <summary>Cuts a mesh into pieces small enough for 16-bit indices, keeping every triangle whole.</summary>
+public static class MeshChunks
+{
+    /// <summary>One piece: which engine vertices it uses, and its triangles indexing into that list.</summary>
+    public readonly record struct Chunk(int[] VertexIds, int[] Indices);
+
+    public static List<Chunk> Split(Mesh mesh, int maxVertices)
+    {
+        var chunks = new List<Chunk>();
+        if (mesh.Indices.Length == 0) return chunks;
+        if (mesh.Vertices.Length <= maxVertices)
+        {
+            var all = new int[mesh.Vertices.Length];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            chunks.Add(new Chunk(all, (int[])mesh.Indices.Clone()));
+            return chunks;
+        }
+        var map = new Dictionary<int, int>();
+        var order = new List<int>();
+        var local = new List<int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            if (order.Count + 3 > maxVertices)
+            {
+                chunks.Add(new Chunk(order.ToArray(), local.ToArray()));
+                map.Clear(); order.Clear(); local.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = mesh.Indices[t + k];
+                if (!map.TryGetValue(src, out int dst))
+                {
+                    dst = order.Count;
+                    map.Add(src, dst);
+                    order.Add(src);
+                }
+                local.Add(dst);
+            }
+        }
+        if (local.Count > 0) chunks.Add(new Chunk(order.ToArray(), local.ToArray()));
+        return chunks;
     }
 }

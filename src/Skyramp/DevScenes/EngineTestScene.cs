@@ -53,11 +53,11 @@ public static class EngineTestScene
         pad.Transform.Position = new Vector3(0, 0.02f, 8f);
         pad.Transform.LocalScale = new Vector3(8, 0.04f, 2);
 
-        Renderer(engine, "RedBox", Primitives.Box, new Material(BoxColor)).Transform.SetPositionAndRotation(new Vector3(-3.2f, 0.75f, 1f), Quaternion.Identity);
+        Renderer(engine, "RedBox", Primitives.Box, new Material(BoxColor)).Transform.SetPositionAndRotation(new Vector3(-2.5f, 0.75f, 1f), Quaternion.Identity);
         Find(engine, "RedBox").Transform.LocalScale = new Vector3(1.5f);
 
         var sphere = Renderer(engine, "BlueSphere", Primitives.Sphere, new Material(SphereColor));
-        sphere.Transform.Position = new Vector3(3.2f, 1f, 1f);
+        sphere.Transform.Position = new Vector3(2.5f, 1f, 1f);
         sphere.Transform.LocalScale = new Vector3(2f);
 
         var ramp = Renderer(engine, "StripedRamp", Primitives.Wedge, new Material(Color.White,
