@@ -54,8 +54,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int frameQuads = quads.Count;
 
         CollectCameras();
-        foreach (var cam in _order)
+        for (int i = 0; i < _order.Count; i++)
         {
+            var cam = _order[i];
             if (cam.TargetTexture is { } rt)
             {
                 var target = Textures.GetTarget(rt);
@@ -82,8 +83,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void CollectCameras()
     {
         _order.Clear();
-        foreach (var cam in Registry.AllCameras)
+        var all = Registry.AllCameras;
+        for (int i = 0; i < all.Count; i++)
         {
+            var cam = all[i];
             bool requested = cam.ConsumeRenderRequests() > 0;
             bool auto = cam.AutoRender && cam.IsActiveAndEnabled;
             if (cam.IsDestroyed || !(auto || (requested && cam.TargetTexture is not null))) continue;

@@ -101,8 +101,10 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main(EngineContext engine)
     {
-        foreach (var o in engine.Objects.All)
+        var all = engine.Objects.All;
+        for (int i = 0; i < all.Count; i++) // indexed: no enumerator allocation per frame
         {
+            var o = all[i];
             if (!o.ActiveInHierarchy || !o.CompareTag(MainCameraTag)) continue;
             var c = o.GetComponent<Camera>();
             if (c is not null && c.Enabled) return c;
