@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Gravity = new Vector3(0f, -9.81f, 0f);
         _contacts = new ContactTracker(this);
         _world.BroadPhaseFilter = _contacts;
+        _world.PreSubStep += ApplyForcesForSubstep;
     }
 
     /// <summary>The world of <paramref name="engine"/>, made and registered on first use.</summary>
@@ -57,7 +58,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var h = _hosts[i];
             if (h.Transform.Version != h.SyncedVersion) h.PullFromTransform();
-            h.Rigidbody?.ApplyPendingForces(dt);
         }
         _contacts.BeginStep();
         _world.Step(dt, false);
@@ -65,11 +65,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var h = _hosts[i];
             if (h.Rigidbody is null) continue;
+            h.Rigidbody.ClearPendingForces();
             if (h.IsDynamic && h.Body.IsActive) h.PushToTransform();
             _contacts.CollectTouching(h.Body);
         }
         _contacts.EndStep();
         _contacts.Dispatch();
+    }
+
+    /// <summary>Forces gathered since the last step act evenly over its sub-steps, alongside gravity,
+    /// so a body held up by a force reads as still.</summary>
+    private void ApplyForcesForSubstep(TimeStep step)
+    {
+        float dt = step.SubstepDt;
+        for (int i = 0; i < _hosts.Count; i++) _hosts[i].Rigidbody?.ApplyPendingForces(dt);
     }
 
     /// <summary>Attaches colliders that became live or changed, and re-homes colliders after

@@ -206,10 +206,10 @@ public sealed class Rigidbody : Component
         return JVector.Transform(in t, in data.InverseInertiaWorld);
     }
 
-    /// <summary>Turns the forces gathered since the last step into velocity, with drag.</summary>
+    /// <summary>Turns the forces gathered since the last step into velocity over <paramref name="dt"/>, with drag.</summary>
     internal void ApplyPendingForces(float dt)
     {
-        if (Body is not { } b || _kinematic) { _force = _torque = Vector3.Zero; return; }
+        if (Body is not { } b || _kinematic || !b.IsActive) return;
         Vector3 v = b.Velocity, w = b.AngularVelocity;
         if (_force != Vector3.Zero) v += _force * (dt / _mass);
         if (_torque != Vector3.Zero) w += ApplyInverseInertia(_torque) * dt;
@@ -217,8 +217,9 @@ public sealed class Rigidbody : Component
         if (AngularDrag > 0f) w *= 1f / (1f + AngularDrag * dt);
         b.Velocity = v;
         b.AngularVelocity = w;
-        _force = _torque = Vector3.Zero;
     }
+
+    internal void ClearPendingForces() => _force = _torque = Vector3.Zero;
 
     // ---- world membership ----------------------------------------------------------------
 

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Skyramp.Engine;
+
+namespace Skyramp.Vehicles.Tests;
+
+public class CarDrivingTests
+{
+    public static TheoryData<float> Masses => new() { 500f, 2000f };
+
+    [Theory]
+    [MemberData(nameof(Masses))]
+    public void Car_settles_on_its_wheels_and_stays_still(float mass)
+    {
+        using var f = new DriveFixture(mass);
+        f.Drive(0f, 0f, 3.0);
+        Assert.Equal(4, f.Controller.GroundedWheelCount);
+        var parked = f.Car.Transform.Position;
+        Assert.InRange(parked.Y, 0.45f, 0.9f);   // held up by the springs, body clear of the ground
+        f.Drive(0f, 0f, 5.0);
+        Assert.True(Vector3.Distance(parked, f.Car.Transform.Position) < 0.02f, $"crept from {parked} to {f.Car.Transform.Position}");
+        Assert.True(f.Speed < 0.05f);
+        Assert.True(Vector3.Dot(f.Up, Vector3.UnitY) > 0.995f);
+    }
+
+    [Fact]
+    public void Full_throttle_reaches_20_the_heavy_car_later_and_both_level_off_below_50()
+    {
+        var light = TimeTo20AndTopSpeed(500f);
+        var heavy = TimeTo20AndTopSpeed(2000f);
+        Assert.True(light.timeTo20 < heavy.timeTo20, $"light {light.timeTo20:F1} s, heavy {heavy.timeTo20:F1} s");
+        Assert.InRange(light.timeTo20, 1.0, 8.0);
+        Assert.InRange(heavy.timeTo20, 2.0, 20.0);
+        Assert.InRange(light.top, 25f, 45f);
+        Assert.InRange(heavy.top, 25f, 45f);
+    }
+
+    private static (double timeTo20, float top) TimeTo20AndTopSpeed(float mass)
+    {
+        using var f = new DriveFixture(mass);
+        f.Drive(0f, 0f, 1.0);
+        double start = f.Engine.Time.UnscaledTimeSinceStart, at20 = double.NaN;
+        f.Drive(1f, 0f, 45.0, () => { if (double.IsNaN(at20) && f.Speed >= 20f) at20 = f.Engine.Time.UnscaledTimeSinceStart - start; });
+        float topSoFar = f.Speed;
+        f.Drive(1f, 0f, 8.0);
+        Assert.True(MathF.Abs(f.Speed - topSoFar) < 1.0f, "speed has levelled off");
+        Assert.True(Vector3.Dot(f.Up, Vector3.UnitY) > 0.99f, "still upright");
+        Assert.True(MathF.Abs(f.Car.Transform.Position.X) < 2f, "ran straight");
+        return (at20, f.Speed);
+    }
+
+    [Theory]
+    [InlineData(500f, 1f)]
+    [InlineData(500f, -1f)]
+    [InlineData(2000f, 1f)]
+    [InlineData(2000f, -1f)]
+    public void Turns_either_way_at_15_without_rolling_over(float mass, float steer)
+    {
+        using var f = new DriveFixture(mass);
+        f.Drive(0f, 0f, 1.0);
+        f.Body.Velocity = f.Car.Transform.Forward * 15f;
+        float startYaw = f.Car.Transform.EulerAngles.Y;
+        float minUp = 1f, turned = 0f, lastYaw = startYaw;
+        f.Drive(0.35f, steer, 4.0, () =>
+        {
+            minUp = MathF.Min(minUp, Vector3.Dot(f.Up, Vector3.UnitY));
+            float yaw = f.Car.Transform.EulerAngles.Y;
+            turned += MathX.DeltaAngle(lastYaw, yaw);
+            lastYaw = yaw;
+        });
+        Assert.True(minUp > 0.9f, $"tilted to up·Y = {minUp:F2}");
+        Assert.True(turned * steer > 60f, $"turned {turned:F0} degrees");
+        Assert.Equal(4, f.Controller.GroundedWheelCount);
+        Assert.InRange(f.Speed, 8f, 25f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Masses))]
+    public void Brakes_stop_the_car_and_holding_brake_then_reverses(float mass)
+    {
+        using var f = new DriveFixture(mass);
+        f.Drive(0f, 0f, 1.0);
+        f.Body.Velocity = f.Car.Transform.Forward * 20f;
+        double start = f.Engine.Time.UnscaledTimeSinceStart, stoppedAt = double.NaN;
+        f.Drive(-1f, 0f, 8.0, () => { if (double.IsNaN(stoppedAt) && f.Controller.ForwardSpeed < 0.5f) stoppedAt = f.Engine.Time.UnscaledTimeSinceStart - start; });
+        Assert.InRange(stoppedAt, 0.5, 5.0);
+        Assert.InRange(f.Controller.ForwardSpeed, -13f, -3f);   // reversing, under the reverse top speed
+    }
+}
