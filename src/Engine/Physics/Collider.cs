@@ -145,7 +145,18 @@ public sealed class MeshCollider : Collider
         }
         var verts = new JVector[_mesh.Vertices.Length];
         for (int i = 0; i < verts.Length; i++) verts[i] = toBody.TransformPoint(_mesh.Vertices[i] + Center);
-        var mesh = new TriangleMesh(verts, _mesh.Indices, true);
+        // Our meshes wind counter-clockwise seen from outside; the solver expects the opposite order.
+        var s = toBody.Scale;
+        bool mirrored = s.X * s.Y * s.Z < 0f;
+        var src = _mesh.Indices;
+        var indices = new int[src.Length];
+        for (int i = 0; i < src.Length; i += 3)
+        {
+            indices[i] = src[i];
+            indices[i + 1] = mirrored ? src[i + 1] : src[i + 2];
+            indices[i + 2] = mirrored ? src[i + 2] : src[i + 1];
+        }
+        var mesh = new TriangleMesh(verts, indices, true);
         foreach (var tri in TriangleShape.CreateAllShapes(mesh)) into.Add(tri);
     }
 }

@@ -40,6 +40,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         if (ca is null || cb is null) return true;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         if (ca == cb || a.RigidBody == b.RigidBody) return false;
+        if (ca.Host?.Rigidbody is null && cb.Host?.Rigidbody is null) return false;   // fixed pieces never enter each other
         var ba = a.RigidBody!;
         var bb = b.RigidBody!;
         JQuaternion oa = ba.Orientation, ob = bb.Orientation;

@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost? _rayPostAll;
     private static readonly IComparer<RaycastHit> ByDistance = Comparer<RaycastHit>.Create((a, b) => a.Distance.CompareTo(b.Distance));
 
-    /// <summary>The nearest collider along a ray from <paramref name="origin"/>.</summary>
+    /// <summary>The nearest collider along a ray from <paramref name="origin"/>. Queries see colliders
+    /// where the last physics step left them (objects moved since then count from the next step).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, RayFilter? filter = null)
     {
         hit = default;

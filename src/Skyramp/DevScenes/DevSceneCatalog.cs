@@ -10,5 +10,6 @@ public static class DevSceneCatalog
     {
         engine.Scenes.Register(100, "Sandbox", SandboxScene.Build);
         engine.Scenes.Register(EngineTestScene.Index, EngineTestScene.Name, EngineTestScene.Build);
+        VehicleTestTrack.Register(engine);
     }
 }

@@ -60,7 +60,7 @@ public sealed record CarTuning
     /// <summary>How strongly the car levels itself in the air (rad/s² per radian of tilt).</summary>
     public float AirLevelling { get; init; } = 3.0f;
     /// <summary>Damping of tumbling in the air (1/s).</summary>
-    public float AirSpinDamping { get; init; } = 1.5f;
+    public float AirSpinDamping { get; init; } = 3.5f;
 }
 
 /// <summary>Where a car's wheels and body are, in the car's frame (origin at the body's centre).</summary>

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Skyramp.DevScenes;
+using Skyramp.Engine;
+
+namespace Skyramp.Vehicles.Tests;
+
+public class TestTrackTests
+{
+    private static (EngineContext engine, SceneObject car, CarController controller) LoadTrack(float mass)
+    {
+        var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        VehicleTestTrack.Register(engine);
+        engine.Scenes.LoadNow(VehicleTestTrack.Name);
+        var car = engine.Objects.FindWithTag("Player")!;
+        var controller = car.GetComponent<CarController>()!;
+        car.GetComponent<Rigidbody>()!.Mass = mass;
+        return (engine, car, controller);
+    }
+
+    [Theory]
+    [InlineData(500f)]
+    [InlineData(2000f)]
+    public void Car_drives_up_the_ramp_clears_the_gap_and_lands_on_its_wheels(float mass)
+    {
+        var (engine, car, controller) = LoadTrack(mass);
+        using var _ = engine;
+        float highest = 0f, lowestOverGap = float.MaxValue;
+        bool airborne = false;
+        double limit = 25.0;
+        while (car.Transform.Position.Z < VehicleTestTrack.GapEnd + 12f && engine.Time.UnscaledTimeSinceStart < limit)
+        {
+            controller.SetInput(1f, 0f, false);
+            engine.Step(HeadlessHost.FrameTime);
+            var p = car.Transform.Position;
+            highest = MathF.Max(highest, p.Y);
+            if (p.Z > VehicleTestTrack.GapStart && p.Z < VehicleTestTrack.GapEnd) lowestOverGap = MathF.Min(lowestOverGap, p.Y);
+            airborne |= controller.IsAirborne;
+        }
+        Assert.True(car.Transform.Position.Z >= VehicleTestTrack.GapEnd + 12f, $"stuck at {car.Transform.Position}");
+        Assert.True(airborne, "left the ground at the lip");
+        Assert.True(lowestOverGap > VehicleTestTrack.DeckHeight, $"dipped to {lowestOverGap:F2} over the gap");
+
+        // settles on the deck, upright, on all four wheels
+        for (int i = 0; i < 90; i++)
+        {
+            controller.SetInput(-1f, 0f, false);
+            engine.Step(HeadlessHost.FrameTime);
+        }
+        Assert.Equal(4, controller.GroundedWheelCount);
+        Assert.All(controller.Wheels, w => Assert.Equal("Deck", w.Ground!.Owner.Name));
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.97f);
+        Assert.InRange(car.Transform.Position.Y, VehicleTestTrack.DeckHeight + 0.4f, VehicleTestTrack.DeckHeight + 1f);
+    }
+
+    [Fact]
+    public void Gate_and_speed_breaker_log_the_car_once_each()
+    {
+        var (engine, car, controller) = LoadTrack(500f);
+        using var _ = engine;
+        while (car.Transform.Position.Z < VehicleTestTrack.GateZ + 10f && engine.Time.UnscaledTimeSinceStart < 15.0)
+        {
+            controller.SetInput(0.6f, 0f, false);
+            engine.Step(HeadlessHost.FrameTime);
+        }
+        Assert.Single(engine.Log.Captured, l => l.Message == "Gate: \"Player Car\" entered");
+        Assert.Single(engine.Log.Captured, l => l.Message == "Speed Breaker: \"Player Car\" entered");
+        Assert.DoesNotContain(engine.Log.Captured, l => l.Message.Contains("\"Kerb\"") || l.Message.Contains("\"Ground\""));
+    }
+
+    [Fact]
+    public void Track_is_also_the_gameplay_scene_until_the_game_has_one()
+    {
+        using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false });
+        VehicleTestTrack.Register(engine);
+        Assert.Contains(engine.Scenes.BuildList, s => s.Index == 2 && s.Name == "Gameplay");
+        Assert.Contains(engine.Scenes.BuildList, s => s.Index == VehicleTestTrack.Index && s.Name == VehicleTestTrack.Name);
+    }
+}
