@@ -39,6 +39,8 @@ engine.Platform.ScreenWidth = Width;
 engine.Platform.ScreenHeight = Height;
 engine.RenderSettings.FogStart = 500;
 engine.RenderSettings.FogEnd = 900;
+// Like for like: the bare path has no shadow pass, so the engine's is off too (see the note printed below).
+engine.RenderSettings.Shadows = Environment.GetEnvironmentVariable("RENDERBENCH_SHADOWS") == "1";
 var renderer = new RaylibRenderer(engine);
 engine.Renderer = renderer;
 engine.Scenes.Register(0, "Boxes", e =>
@@ -115,7 +117,7 @@ double engineMedian = Median(engineTimes), bareMedian = Median(bareTimes), ratio
 Console.WriteLine($"{boxes} lit boxes at {Width}x{Height}, {Rounds} alternating rounds of {FramesPerRound} frames each way");
 Console.WriteLine($"  engine : median {engineMedian:0.00} ms/frame ({renderer.Scene.DrawnLastView} drawn), {(double)allocated / (Rounds * FramesPerRound):0} bytes allocated per frame");
 Console.WriteLine($"  bare   : median {bareMedian:0.00} ms/frame");
-Console.WriteLine($"  ratio  : {ratio:0.000} (allowed {AllowedRatio})");
+Console.WriteLine($"  ratio  : {ratio:0.000} (allowed {AllowedRatio}); engine sun shadows {(engine.RenderSettings.Shadows ? "on" : "off (RENDERBENCH_SHADOWS=1 turns them on)")}");
 
 renderer.Dispose();
 Raylib.UnloadShader(shader);

@@ -52,7 +52,28 @@ public sealed unsafe class LitShader : IDisposable
         uniform int pointCount;
         uniform vec4 pointPositions[4]; // xyz, w = range
         uniform vec4 pointColors[4];
+        uniform sampler2D texture1;  // the sun's shadow depth
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;   // on, texel size in metres, strength
         out vec4 finalColor;
+
+        float sunVisibility(vec3 n)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition + n * shadowParams.y * 1.5, 1.0);
+            vec3 s = lp.xyz / lp.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += s.z - 0.0002 <= texture(texture1, s.xy + vec2(x, y) * texel * 1.25).r ? 1.0 : 0.0;
+            lit /= 9.0;
+            vec2 edge = abs(s.xy - 0.5) * 2.0;
+            lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
+            return mix(1.0, lit, shadowParams.z);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -67,8 +88,9 @@ public sealed unsafe class LitShader : IDisposable
             float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25;
-            vec3 light = ambient + sunColor * diffuse;
+            float sun = ndl > 0.0 ? sunVisibility(n) : 1.0; // faces turned away are dark already
+            float spec = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25 * sun;
+            vec3 light = ambient + sunColor * diffuse * sun;
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPositions[i].xyz - fragPosition;
@@ -83,6 +105,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private readonly int _lightVP, _shadowParams;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
         _pointCount, _pointPositions, _pointColors;
     private Vector4 _lastUv = new(float.NaN), _lastEmission = new(float.NaN);
@@ -103,6 +126,16 @@ public sealed unsafe class LitShader : IDisposable
         _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         _pointPositions = Raylib.GetShaderLocation(Shader, "pointPositions");
         _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "texture1");
+    }
+
+    /// <summary>The sun's shadow map for this view (or none).</summary>
+    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, float strength)
+    {
+        if (on) Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
+        Set(_shadowParams, new Vector3(on ? 1f : 0f, texelWorld, strength));
     }
 
     public Shader Shader { get; }

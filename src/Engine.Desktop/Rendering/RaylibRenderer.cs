@@ -50,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var main = Camera.Main(engine);
         Scene.GatherLighting(engine.RenderSettings, main?.Transform.Position ?? Vector3.Zero);
+        Scene.DrawShadows(engine.RenderSettings, main);
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 

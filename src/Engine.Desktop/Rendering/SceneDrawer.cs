@@ -18,8 +18,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(MeshRenderer renderer, float depth)> _transparent = new();
     private static readonly Comparison<(MeshRenderer renderer, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
 
+    private readonly ShadowMap _shadows;
+
     public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures)
     {
+        _shadows = new ShadowMap();
         _registry = registry;
         _meshes = meshes;
         _textures = textures;
@@ -67,6 +70,23 @@ public sealed unsafe class SceneDrawer : IDisposable
         if (!sun) l.SunColor = Vector3.Zero;
     }
 
+    /// <summary>Draws the sun's shadow map around <paramref name="camera"/> (once a frame, before the views).</summary>
+    public void DrawShadows(RenderSettings settings, Camera? camera)
+    {
+        if (!settings.Shadows || camera is null || Lighting.SunColor == Vector3.Zero)
+        {
+            ShadowsReady = false;
+            return;
+        }
+        var t = camera.Transform;
+        _shadows.Draw(_registry.Renderers, _meshes, Lighting.SunDirection, t.Position + t.Forward * 22f);
+        ShadowsReady = _shadows.Drawn;
+        ShadowStrength = MathX.Clamp01(settings.ShadowStrength);
+    }
+
+    private bool ShadowsReady;
+    private float ShadowStrength;
+
     /// <summary>Draws <paramref name="camera"/>'s view into the current target of the given size; the caller
     /// has begun drawing (screen or texture) and the 2D state is current.</summary>
     public void DrawView(Camera camera, int width, int height, RenderSettings settings)
@@ -104,6 +124,10 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         Vector3 eye = t.Position;
         _lit.SetScene(Lighting, eye);
+        _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength);
+        _material.Maps[1].Texture = ShadowsReady
+            ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1 }
+            : default;
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
 
         int drawn = 0;
@@ -175,6 +199,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         _lit.Dispose();
         _sky.Dispose();
+        _shadows.Dispose();
     }
 }
 

@@ -68,6 +68,7 @@ public sealed unsafe class TextureCache : IDisposable
         {
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, RlFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, RlFilter.Anisotropic8X); // adds to trilinear: sharp roads at grazing angles
         }
         else Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
         Raylib.SetTextureWrap(tex, t.Wrap == Engine.TextureWrap.Clamp ? RlWrap.Clamp : RlWrap.Repeat);

@@ -137,6 +137,10 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.78f, 0.86f, 0.94f);
     public float FogStart { get; set; } = 150f;
     public float FogEnd { get; set; } = 900f;
+    /// <summary>The sun casts shadows from renderers with <see cref="MeshRenderer.CastShadows"/>.</summary>
+    public bool Shadows { get; set; } = true;
+    /// <summary>How much of the sunlight a shadow takes away, 0..1.</summary>
+    public float ShadowStrength { get; set; } = 0.6f;
 
     public void SetGlobalFloat(string name, float v) => _floats[name] = v;
     public float GetGlobalFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;

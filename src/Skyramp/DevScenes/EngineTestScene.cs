@@ -26,7 +26,7 @@ public static class EngineTestScene
     public static void Build(EngineContext engine)
     {
         var rs = engine.RenderSettings;
-        rs.Ambient = new Color(0.42f, 0.47f, 0.58f);
+        rs.Ambient = new Color(0.4f, 0.44f, 0.54f);
         rs.SkyTop = Color.FromHex("#2F6FD6");
         rs.SkyHorizon = Color.FromHex("#CFE3F5");
         rs.FogColor = Color.FromHex("#CFE0F0");
@@ -41,12 +41,18 @@ public static class EngineTestScene
         cam.AddComponent<MarkerQuad>();
 
         var sun = engine.CreateObject("Sun");
-        Add(sun, new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f });
-        sun.Transform.EulerAngles = new Vector3(45, 35, 0);
+        Add(sun, new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 0.95f });
+        sun.Transform.EulerAngles = new Vector3(42, -50, 0);
 
-        var floor = Renderer(engine, "Floor", Primitives.Plane, new Material(Color.White, ProceduralTextures.Asphalt(new Color(0.36f, 0.37f, 0.4f))));
-        floor.Transform.LocalScale = new Vector3(12, 1, 12);
-        floor.Transform.Position = new Vector3(0, 0, 30);
+        var floor = Renderer(engine, "Floor", Primitives.Plane, new Material(Color.White,
+            ProceduralTextures.Checks(Color.FromHex("#4E9A34"), Color.FromHex("#478F2F"), 2)) { TextureScale = new Vector2(0.25f, 0.25f) });
+        floor.Transform.LocalScale = new Vector3(40, 1, 40);
+        floor.Transform.Position = new Vector3(0, 0, 60);
+
+        var road = Renderer(engine, "Road", Primitives.Box, new Material(Color.White, ProceduralTextures.Asphalt(new Color(0.34f, 0.35f, 0.38f)))
+            { TextureScale = new Vector2(30f, 3f) }); // a box's top runs U along Z
+        road.Transform.Position = new Vector3(0, -0.04f, 40);
+        road.Transform.LocalScale = new Vector3(12, 0.1f, 120);
 
         var pad = Renderer(engine, "CheckPad", Primitives.Box, new Material(Color.White,
             ProceduralTextures.Checks(Color.White, Color.FromHex("#222831"), 8)) { TextureScale = new Vector2(0.5f, 0.5f) });
@@ -152,13 +158,13 @@ public static class EngineTestScene
         var s = Add(slider.Owner, new Slider { Fill = fillImage, Handle = handle });
         s.Value = 0.65f;
 
-        var fillBack = Element(engine, "TestFillBack", p).Place(new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(420, 56));
+        var fillBack = Element(engine, "TestFillBack", p).Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(420, 56));
         Add(fillBack.Owner, new Image { Color = new Color(0, 0, 0, 0.5f), RaycastTarget = false });
         var fill = Element(engine, "TestFill", fillBack.Transform).Stretch();
         Add(fill.Owner, new Image { Color = FillColor, FillMethod = FillMethod.Horizontal, FillAmount = 0.5f, RaycastTarget = false });
 
-        var radial = Element(engine, "TestRadial", p).Place(new Vector2(0, 0), new Vector2(60, 40), new Vector2(90, 90), new Vector2(0, 0));
-        Add(radial.Owner, new Image { Color = Accent, CornerRadius = 45, FillMethod = FillMethod.Radial360, FillAmount = 0.7f, RaycastTarget = false });
+        var radial = Element(engine, "TestRadial", p).Place(new Vector2(0, 0), new Vector2(64, 28), new Vector2(80, 80), new Vector2(0, 0));
+        Add(radial.Owner, new Image { Color = Accent, CornerRadius = 40, FillMethod = FillMethod.Radial360, FillAmount = 0.7f, RaycastTarget = false });
         var count = Label(engine, "ClickCount", p, "Clicks: 0", 34, new Vector2(170, 62), new Vector2(340, 50),
             anchor: new Vector2(0, 0), pivot: new Vector2(0, 0.5f), align: TextAlign.Left);
 

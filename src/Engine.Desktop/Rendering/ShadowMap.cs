@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Skyramp.Engine.Desktop.Rendering;
+
+/// <summary>The sun's shadows: once a frame, the shadow-casting renderers near the main camera are drawn
+/// into a depth texture as the sun sees them (an orthographic box that follows the camera in whole
+/// texels, so shadows do not crawl as it moves). The surface shader compares against it.</summary>
+public sealed unsafe class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+    private const float HalfExtent = 38f;      // metres covered either side of the focus
+    private const float Depth = 300f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private readonly RenderTexture2D _target;
+    private readonly Shader _shader;
+    private RlMaterial _material;
+
+    public ShadowMap()
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        t.Texture = new Texture2D { Width = Size, Height = Size };
+        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.EnableFramebuffer(t.Id);
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        IsValid = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        _target = t;
+    }
+
+    /// <summary>False when the GL driver refused the depth target; the scene then draws without shadows.</summary>
+    public bool IsValid { get; }
+
+    /// <summary>The depth texture to sample.</summary>
+    public uint DepthTexture => _target.Depth.Id;
+
+    /// <summary>World (engine coordinates) to the shadow texture's clip space, for the surface shader.</summary>
+    public Matrix4x4 WorldToShadow { get; private set; }
+
+    /// <summary>Texel size of the map in metres (for the shader's normal offset).</summary>
+    public float TexelWorld => 2f * HalfExtent / Size;
+
+    public bool Drawn { get; private set; }
+
+    /// <summary>Draws the casters into the map for a sun travelling along <paramref name="sunDirection"/>,
+    /// centred on <paramref name="focus"/>.</summary>
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, MeshCache meshes, Vector3 sunDirection, Vector3 focus)
+    {
+        Drawn = false;
+        if (!IsValid || sunDirection.LengthSquared() < 1e-6f) return;
+        var dir = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = Euler.LookRotation(dir, up);
+        var toLight = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
+        // Snap the focus to whole texels in the light's plane.
+        var f = Vector3.Transform(focus, toLight);
+        float texel = TexelWorld;
+        f.X = MathF.Floor(f.X / texel) * texel;
+        f.Y = MathF.Floor(f.Y / texel) * texel;
+        var view = toLight * Matrix4x4.CreateTranslation(-f.X, -f.Y, -f.Z + Depth * 0.5f);
+        var projection = Ortho(HalfExtent, 0.5f, Depth);
+        var glView = GlSpace.ViewToGl(view);
+        WorldToShadow = glView * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_target);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+        var saved = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(glView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling(); // thin and open meshes cast too
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is { Transparent: true } || r.Material is null) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!InsideBox(mesh, world, view)) continue;
+            var chunks = meshes.Get(mesh);
+            var m = GlSpace.ToRaylib(world);
+            for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _material, m);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saved);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.EndTextureMode();
+        Drawn = true;
+    }
+
+    private static bool InsideBox(Mesh mesh, Matrix4x4 world, Matrix4x4 view)
+    {
+        var centre = Vector3.Transform(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world), view);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float r = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        return MathF.Abs(centre.X) - r < HalfExtent && MathF.Abs(centre.Y) - r < HalfExtent && centre.Z + r > 0 && centre.Z - r < Depth;
+    }
+
+    /// <summary>GL orthographic projection for row vectors (view looks down -Z).</summary>
+    private static Matrix4x4 Ortho(float half, float near, float far) => new(
+        1f / half, 0, 0, 0,
+        0, 1f / half, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(_target.Id);
+        Rlgl.UnloadTexture(_target.Depth.Id);
+        Raylib.UnloadShader(_shader);
+    }
+}
