@@ -1,8 +1,5 @@
 namespace Skyramp.Game.Ads;
 
-/// <summary>The seven places a banner can sit on screen; <see cref="Top"/> is the first.</summary>
-public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }
-
 /// <summary>The app moving to the background or back to the foreground.</summary>
 public enum AppState { Background, Foreground }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
+using Skyramp.Services.Ads;
 
 namespace Skyramp.Game.Ads;
 

@@ -2,6 +2,7 @@ using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Ads;
 using Skyramp.Game.Boot;
+using Skyramp.Services.Ads;
 using Skyramp.Game.Tests.Boot;
 
 namespace Skyramp.Game.Tests.Ads;
