@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Game.Content.Start;
 
 namespace Skyramp.Game;
 
@@ -7,6 +8,6 @@ public static class GameScenes
 {
     public static void Register(EngineContext engine)
     {
-        _ = engine;
+        engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
     }
 }

@@ -26,6 +26,12 @@ public static class GameLauncher
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
+        try { Skyramp.Game.PlatformLayer.GameServices.Install(engine); }
+        catch (Skyramp.Services.Configuration.ConfigurationException ex)
+        {
+            Console.Error.WriteLine($"skyramp: configuration {ex.Message}");
+            return 2;
+        }
 
         if (!TryResolveStartScene(engine, options.Scene, out var start, out var sceneError))
         {
