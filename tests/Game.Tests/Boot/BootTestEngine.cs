@@ -1,3 +1,4 @@
+using Orbvale;
 using Skyramp.Engine;
 using Skyramp.Game.Ads;
 using Skyramp.Game.Boot;
@@ -25,6 +26,8 @@ internal static class BootTestEngine
         AdsManager.ResetForTests();
         AppopenManager.ResetForTests();
         mainmenu.ResetForTests();
+        AppPreferences.ResetForTests();
+        PrefListner.ResetForTests();
     }
 
     public static void Frames(this EngineContext engine, int count)

@@ -56,12 +56,12 @@ public static class StartSceneBuilder
 
     private static SceneObject ConsentPanel(Transform root, out Button accept, out Button readMore)
     {
-        var panel = UiFactory.Panel(root, ConsentPanelName, UiFactory.Center, new Vector2(0, -150), new Vector2(1180, 520));
+        var panel = UiFactory.Panel(root, ConsentPanelName, UiFactory.Center, new Vector2(0, -170), new Vector2(1180, 500));
         var t = panel.Transform;
         UiFactory.Title(t, "Heading", "Before you drive", UiFactory.Top, new Vector2(0, -80), new Vector2(1000, 90), 66f);
         UiFactory.Label(t, "Message",
-            "We use your data to show ads and keep the game free. Read our privacy policy to see what we collect and why.",
-            UiFactory.Center, new Vector2(0, 40), new Vector2(1020, 150), 40f, color: UiPalette.TextMuted);
+            "We use your data to show ads and keep the game free.\nRead our privacy policy to see what we collect and why.",
+            UiFactory.Center, new Vector2(0, 40), new Vector2(1060, 130), 42f, color: UiPalette.TextMuted);
         readMore = UiFactory.Button(t, ReadMoreButtonName, "READ MORE", UiFactory.Bottom, new Vector2(-260, 110), new Vector2(440, 130), ButtonStyle.Secondary);
         accept = UiFactory.Button(t, AcceptButtonName, "ACCEPT", UiFactory.Bottom, new Vector2(260, 110), new Vector2(440, 130));
         return panel;

@@ -27,7 +27,7 @@ internal static class StartScenery
         sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1E7FA8"), name: "sea"), CastShadows = false });
         sea.Transform.LocalScale = new Vector3(300, 1, 300);
 
-        var road = new Material(Color.FromHex("#3A3F4A"), ProceduralTextures.Asphalt(Color.FromHex("#454B57")), "road") { TextureScale = new Vector2(1, 6) };
+        var road = new Material(Color.FromHex("#8A909C"), ProceduralTextures.Asphalt(Color.FromHex("#6B7280")), "road") { TextureScale = new Vector2(1, 6) };
         var kerb = new Material(Color.White, ProceduralTextures.Stripes(Color.FromHex("#E23B3B"), Color.White, 8), "kerb") { TextureScale = new Vector2(1, 8) };
         var chevron = new Material(Color.White, ProceduralTextures.Stripes(Color.FromHex("#FFC21A"), Color.FromHex("#20242C"), 6, 1f), "chevron");
         var pillar = new Material(Color.FromHex("#C9CED8"), name: "pillar");
@@ -47,23 +47,31 @@ internal static class StartScenery
             p.Transform.LocalScale = new Vector3(2.2f, 60, 2.2f);
         }
 
-        var cloud = new Material(new Color(1, 1, 1, 0.9f), name: "cloud") { Transparent = true };
+        var cloud = new Material(Color.White, name: "cloud") { Emission = new Color(0.35f, 0.33f, 0.32f) };
         var rng = new Random(11);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 10; i++)
         {
             var c = engine.CreateObject("Cloud");
-            c.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = cloud, CastShadows = false });
-            float angle = i / 9f * MathF.Tau;
-            c.Transform.Position = TrackCentre + new Vector3(MathF.Sin(angle) * 170, 25 + (float)rng.NextDouble() * 40, MathF.Cos(angle) * 170);
-            c.Transform.LocalScale = new Vector3(40 + (float)rng.NextDouble() * 30, 12, 22);
+            float angle = i / 10f * MathF.Tau + 0.3f;
+            c.Transform.Position = TrackCentre + new Vector3(MathF.Sin(angle) * 190, -10 + (float)rng.NextDouble() * 60, MathF.Cos(angle) * 190);
+            // A cloud is a cluster of soft puffs, widest in the middle.
+            for (int k = 0; k < 5; k++)
+            {
+                var puff = new SceneObject(engine, "Puff", c.Transform);
+                puff.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere, Material = cloud, CastShadows = false });
+                float r = 10 + (2 - Math.Abs(k - 2)) * 5 + (float)rng.NextDouble() * 4;
+                puff.Transform.LocalPosition = new Vector3((k - 2) * 11f, (2 - Math.Abs(k - 2)) * 3f, (float)rng.NextDouble() * 6);
+                puff.Transform.LocalScale = new Vector3(r * 1.5f, r, r * 1.2f);
+            }
         }
 
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 55f, FarClip = 1500f });
-        cam.Transform.Position = TrackCentre + new Vector3(-70, 28, -50);
-        cam.Transform.LookAt(TrackCentre + new Vector3(0, 4, 20));
-        cam.AddComponent(new GlidingCamera { Pivot = TrackCentre + new Vector3(0, 4, 20) });
+        var pivot = TrackCentre + new Vector3(0, -6, 30);
+        cam.Transform.Position = pivot + new Vector3(-95, 42, -40);
+        cam.Transform.LookAt(pivot);
+        cam.AddComponent(new GlidingCamera { Pivot = pivot });
     }
 
     private static void Segment(Transform parent, Material road, Material kerb, Vector3 at, float yaw, float length)

@@ -1,0 +1,99 @@
+using Skyramp.Engine;
+using Skyramp.Game.Boot;
+using Skyramp.Game.PlatformLayer;
+using Skyramp.Services.Host;
+
+namespace Skyramp.Game.Tests.Boot;
+
+/// <summary>The whole game, headless, from a fresh data folder: what two launches leave behind.</summary>
+public sealed class WholeGameRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-run-").FullName;
+
+    public void Dispose()
+    {
+        BootTestEngine.ResetGameSingletons();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed record Run(List<(double Time, int Index)> Loads, IReadOnlyList<LogLine> Log);
+
+    /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
+    private Run Launch(double seconds)
+    {
+        BootTestEngine.ResetGameSingletons();
+        using var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, CaptureLog = true, Seed = 1 });
+        engine.Platform.UrlOpener = new RecordingUrlOpener();
+        engine.Platform.ReachabilityProbe = () => true;
+        GameScenes.Register(engine);
+        GameServices.Install(engine);
+        var loads = new List<(double, int)>();
+        engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
+        engine.Scenes.LoadNow(0);
+        new HeadlessHost(engine).RunFor(seconds);
+        return new Run(loads, engine.Log.Captured);
+    }
+
+    /// <summary>When the menu scene was loaded, or, while the menu is not in the build list, when its load was asked for.</summary>
+    private static double MenuTime(Run run)
+    {
+        if (run.Loads.Any(l => l.Index == 1)) return run.Loads.First(l => l.Index == 1).Time;
+        return run.Log.Single(l => l.Message == "Scene 1 is not in the build list.").Time;
+    }
+
+    [Fact]
+    public void Two_launches_from_a_fresh_data_folder()
+    {
+        var first = Launch(40);
+        Assert.Equal(0, first.Loads[0].Index);
+        Assert.Equal(33, MenuTime(first), 1);
+
+        var settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
+        Assert.Equal(1, settings.GetInt(SettingsKeys.privacy));
+        Assert.Equal(0, settings.GetInt(SettingsKeys.next));
+        Assert.Equal(1000, settings.GetInt(SettingsKeys.coins));
+        Assert.Equal(0, settings.GetInt(SettingsKeys.CustomAds));
+        Assert.True(settings.HasKey(SettingsKeys.CustomAds));
+        Assert.Equal(1, settings.GetInt(SettingsKeys.appLaunchCount));
+        Assert.Equal("On", settings.GetString(SettingsKeys.Music));
+        Assert.Equal("On", settings.GetString(SettingsKeys.Sounds));
+        Assert.Equal("button", settings.GetString(SettingsKeys.CarControls));
+
+        var second = Launch(12);
+        Assert.Equal(8, MenuTime(second), 1);
+        settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
+        Assert.Equal(2, settings.GetInt(SettingsKeys.appLaunchCount));
+        Assert.Equal(1, settings.GetInt(SettingsKeys.Internet));
+
+        // The host heard each run's start-up sequence in order.
+        var log = File.ReadAllLines(Path.Combine(_dir, "logs", HostRuntime.CallLogFileName));
+        var sessions = Split(log);
+        Assert.Equal(2, sessions.Count);
+        foreach (var calls in sessions)
+        {
+            Assert.Equal(
+            [
+                "t=0.000 CurrentLoadedScene(activity, \"Start\", \"-2\", \"-2\")",
+                "t=0.000 SetHandler(activity)",
+                "t=1.000 updateWaitTime(2000)",
+                "t=1.000 SetHandler(activity)",
+                "t=2.000 SetHandler(activity)",
+                "t=3.000 SetHandler(activity)",
+            ], calls.Take(6));
+        }
+        if (first.Loads.Any(l => l.Index == 1))
+            Assert.Contains(sessions[0], l => l.EndsWith("CurrentLoadedScene(activity, \"MainMenu\", \"-2\", \"-2\")", StringComparison.Ordinal));
+        Assert.Contains("\"isSavedStatistis\"", File.ReadAllText(Path.Combine(_dir, HostRuntime.PreferencesFileName)));
+    }
+
+    private static List<List<string>> Split(string[] lines)
+    {
+        var sessions = new List<List<string>>();
+        foreach (var line in lines)
+        {
+            if (line.StartsWith("--- host session", StringComparison.Ordinal)) sessions.Add(new List<string>());
+            else sessions[^1].Add(line);
+        }
+        return sessions;
+    }
+}
