@@ -85,4 +85,35 @@ public class CarDrivingTests
         Assert.InRange(stoppedAt, 0.5, 5.0);
         Assert.InRange(f.Controller.ForwardSpeed, -13f, -3f);   // reversing, under the reverse top speed
     }
+
+    [Fact]
+    public void Wheel_models_spin_with_speed_and_turn_with_steering()
+    {
+        using var f = new DriveFixture(500f);
+        var models = new Transform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            models[i] = f.Engine.CreateObject("Wheel Model " + i, f.Car.Transform).Transform;
+            f.Controller.Wheels[i].Visual = models[i];
+        }
+        f.Drive(0f, 0f, 1.0);
+        var front = models[0];
+        var rest = Quaternion.Inverse(f.Car.Transform.Rotation) * front.Rotation;
+        Assert.True(Euler.Angle(rest, Quaternion.Identity) < 1f);
+        Assert.True(front.LocalPosition.Y < f.Controller.Wheels[0].MountPoint.Y - 0.1f, "hangs below its mount");
+
+        f.Drive(0.4f, 0f, 1.0);
+        float spin = f.Controller.Wheels[2].SpinAngle;
+        f.Drive(0.4f, 0f, 0.1);
+        Assert.NotEqual(spin, f.Controller.Wheels[2].SpinAngle);
+        Assert.True(f.Controller.Wheels[2].AngularSpeed > 5f, "rolls forward");
+
+        f.Drive(0f, 1f, 0.5);
+        var local = Quaternion.Inverse(f.Car.Transform.Rotation) * front.Rotation;
+        var axle = Vector3.Transform(Vector3.UnitX, local);
+        float yaw = MathF.Atan2(-axle.Z, axle.X) * MathX.Rad2Deg;
+        Assert.InRange(yaw, 5f, 40f);   // front wheel turned to the right
+        var rearAxle = Vector3.Transform(Vector3.UnitX, Quaternion.Inverse(f.Car.Transform.Rotation) * models[2].Rotation);
+        Assert.True(MathF.Abs(rearAxle.Z) < 0.01f, "rear wheels do not steer");
+    }
 }

@@ -152,7 +152,7 @@ public static class VehicleTestTrack
         var frame = new Material(Accent) { Name = "gate" };
         foreach (float x in new[] { -7.2f, 7.2f })
             Solid(engine, "Gate Post", Primitives.Box, frame, new Vector3(x, 2.5f, GateZ), new Vector3(0.8f, 5f, 0.8f));
-        Visual(engine, "Gate Beam", Primitives.Box, new Material(Color.White, ProceduralTextures.Checks(Color.White, Color.FromHex("#1A1A1A"), 8)) { TextureScale = new Vector2(4, 1) },
+        Visual(engine, "Gate Beam", Primitives.Box, new Material(Color.White, ProceduralTextures.Checks(Color.White, Color.FromHex("#1A1A1A"), 2)) { TextureScale = new Vector2(10, 1) },
             new Vector3(0, 5.2f, GateZ), new Vector3(15.2f, 0.9f, 0.8f));
         var gate = engine.CreateObject("Gate");
         gate.Transform.Position = new Vector3(0, 2.5f, GateZ);
@@ -192,7 +192,7 @@ public static class VehicleTestTrack
         var t = new Texture(size, size) { Name = "chevrons" };
         t.Fill((x, y) =>
         {
-            float u = (float)x / size, v = (float)y / size;
+            float u = (float)x / size, v = 1f - (float)y / size;
             float f = v * 3f - MathF.Abs(u - 0.5f) * 2f;
             return ((int)MathF.Floor(f * 2f + 8f) & 1) == 0 ? a : b;
         });

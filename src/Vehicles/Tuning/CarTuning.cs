@@ -68,10 +68,10 @@ public sealed record CarLayout
 {
     public static CarLayout Default { get; } = new();
 
-    public Vector3 BodySize { get; init; } = new(1.8f, 0.55f, 4.0f);
+    public Vector3 BodySize { get; init; } = new(1.75f, 0.55f, 4.0f);
     public Vector3 BodyCenter { get; init; } = Vector3.Zero;
     public float WheelBase { get; init; } = 2.6f;
-    public float TrackWidth { get; init; } = 1.6f;
+    public float TrackWidth { get; init; } = 1.9f;
     public float WheelRadius { get; init; } = 0.36f;
     /// <summary>Height of the suspension mounts; the wheel hangs below by up to the travel.</summary>
     public float MountHeight { get; init; } = -0.05f;
