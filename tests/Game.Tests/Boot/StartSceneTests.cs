@@ -280,3 +280,30 @@ internal static class EngineLookups
     public static T GetComponentOf<T>(this EngineContext engine) where T : class =>
         engine.Objects.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 }
+
+public sealed class StartSceneAllocationTests : IDisposable
+{
+    public void Dispose() => BootTestEngine.ResetGameSingletons();
+
+    [Fact]
+    public void The_waiting_consent_screen_and_the_filling_bar_allocate_nothing_per_frame()
+    {
+        using var engine = BootTestEngine.Create();
+        engine.Scenes.Register(0, "Start", StartSceneBuilder.Build);
+        engine.Settings.SetInt(SettingsKeys.privacy, 0); // stays on the consent screen
+        engine.Scenes.LoadNow(0);
+        engine.RunUntil(4); // past the start-up host reports
+        Measure(engine);
+
+        engine.Objects.Find(StartSceneBuilder.AcceptButtonName)!.GetComponent<Button>()!.Press();
+        engine.Frames(5);
+        Measure(engine); // loading bar filling, menu pending
+    }
+
+    private static void Measure(EngineContext engine)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

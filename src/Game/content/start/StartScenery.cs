@@ -27,24 +27,26 @@ internal static class StartScenery
         sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1E7FA8"), name: "sea"), CastShadows = false });
         sea.Transform.LocalScale = new Vector3(300, 1, 300);
 
-        var road = new Material(Color.FromHex("#8A909C"), ProceduralTextures.Asphalt(Color.FromHex("#6B7280")), "road") { TextureScale = new Vector2(1, 6) };
-        var kerb = new Material(Color.White, ProceduralTextures.Stripes(Color.FromHex("#E23B3B"), Color.White, 8), "kerb") { TextureScale = new Vector2(1, 8) };
+        var road = new Material(Color.White, ProceduralTextures.Asphalt(Color.FromHex("#5E6470")), "road") { TextureScale = new Vector2(1, 6) };
+        var kerbRed = new Material(Color.FromHex("#E0363A"), name: "kerb-red");
+        var kerbWhite = new Material(Color.FromHex("#F4F4F4"), name: "kerb-white");
         var chevron = new Material(Color.White, ProceduralTextures.Stripes(Color.FromHex("#FFC21A"), Color.FromHex("#20242C"), 6, 1f), "chevron");
-        var pillar = new Material(Color.FromHex("#C9CED8"), name: "pillar");
+        var pillar = new Material(Color.FromHex("#D5DAE3"), name: "pillar");
 
+        // A straight run-up, a kicker ramp, a gap over the sea, a landing deck and a bend away.
         var track = engine.CreateObject("Track");
         track.Transform.Position = TrackCentre;
-        Segment(track.Transform, road, kerb, new Vector3(0, 0, -60), 0f, 90f);
-        Segment(track.Transform, road, kerb, new Vector3(0, 0, 10), 0f, 40f);
-        Ramp(track.Transform, chevron, new Vector3(0, 0, 36));
-        Segment(track.Transform, road, kerb, new Vector3(0, 10, 85), 0f, 50f);
-        Segment(track.Transform, road, kerb, new Vector3(24, 10, 125), 40f, 40f);
-        for (int i = 0; i < 4; i++)
+        Segment(track.Transform, road, kerbRed, kerbWhite, new Vector3(0, 0, -50), 0f, 96f);
+        Ramp(track.Transform, chevron, new Vector3(0, 0, 6));
+        Segment(track.Transform, road, kerbRed, kerbWhite, new Vector3(0, 0, 72), 0f, 60f);
+        Segment(track.Transform, road, kerbRed, kerbWhite, new Vector3(14.5f, 0, 127), 30f, 54f);
+        float[] pillarsAt = [-85f, -20f, 55f, 95f];
+        foreach (float z in pillarsAt)
         {
             var p = new SceneObject(engine, "Pillar", track.Transform);
             p.AddComponent(new MeshRenderer { Mesh = Primitives.Cylinder, Material = pillar });
-            p.Transform.LocalPosition = new Vector3(0, -32, -80 + i * 45);
-            p.Transform.LocalScale = new Vector3(2.2f, 60, 2.2f);
+            p.Transform.LocalPosition = new Vector3(0, -TrackCentre.Y / 2f - 0.6f, z);
+            p.Transform.LocalScale = new Vector3(3f, TrackCentre.Y, 3f);
         }
 
         var cloud = new Material(Color.White, name: "cloud") { Emission = new Color(0.35f, 0.33f, 0.32f) };
@@ -74,8 +76,9 @@ internal static class StartScenery
         cam.AddComponent(new GlidingCamera { Pivot = pivot });
     }
 
-    private static void Segment(Transform parent, Material road, Material kerb, Vector3 at, float yaw, float length)
+    private static void Segment(Transform parent, Material road, Material kerbA, Material kerbB, Vector3 at, float yaw, float length)
     {
+        const float KerbBlock = 3f;
         var engine = parent.Owner.Engine;
         var seg = new SceneObject(engine, "Road", parent);
         seg.Transform.LocalPosition = at;
@@ -83,12 +86,16 @@ internal static class StartScenery
         var deck = new SceneObject(engine, "Deck", seg.Transform);
         deck.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = road });
         deck.Transform.LocalScale = new Vector3(12, 1.2f, length);
+        int blocks = (int)(length / KerbBlock);
         for (int side = -1; side <= 1; side += 2)
         {
-            var k = new SceneObject(engine, "Kerb", seg.Transform);
-            k.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = kerb });
-            k.Transform.LocalPosition = new Vector3(side * 6.4f, 0.4f, 0);
-            k.Transform.LocalScale = new Vector3(1.0f, 1.6f, length);
+            for (int b = 0; b < blocks; b++)
+            {
+                var k = new SceneObject(engine, "Kerb", seg.Transform);
+                k.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = (b & 1) == 0 ? kerbA : kerbB });
+                k.Transform.LocalPosition = new Vector3(side * 6.5f, 0.5f, -length / 2f + (b + 0.5f) * KerbBlock);
+                k.Transform.LocalScale = new Vector3(1.2f, 1.0f, KerbBlock);
+            }
         }
     }
 
@@ -96,8 +103,8 @@ internal static class StartScenery
     {
         var ramp = new SceneObject(parent.Owner.Engine, "Ramp", parent);
         ramp.AddComponent(new MeshRenderer { Mesh = Primitives.Wedge, Material = chevron });
-        ramp.Transform.LocalPosition = at + new Vector3(0, 2.5f, 0);
-        ramp.Transform.LocalScale = new Vector3(12, 5, 12);
+        ramp.Transform.LocalPosition = at + new Vector3(0, 2.6f, 0);
+        ramp.Transform.LocalScale = new Vector3(11, 4, 12);
     }
 }
 
