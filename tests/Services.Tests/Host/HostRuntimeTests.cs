@@ -26,7 +26,7 @@ public sealed class HostRuntimeTests : IDisposable
         Assert.Contains("takes 2 argument(s)", Assert.Throws<HostException>(() => prefs.Invoke("getInt", "k")).Message);
         Assert.Throws<HostException>(() => host.Class(HostRuntime.PreferencesClass).InvokeStatic("getInstance", "not an activity"));
         prefs.Invoke("putString", "k", "v");
-        Assert.Contains("holds a string", Assert.Throws<HostException>(() => prefs.Invoke("getInt", "k", 0)).Message);
+        Assert.Equal(7, prefs.Invoke<int>("getInt", "k", 7)); // a key of another type reads as the default
     }
 
     [Fact]
