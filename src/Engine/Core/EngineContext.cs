@@ -40,6 +40,8 @@ public sealed class EngineContext : IDisposable
     private readonly List<Action> _inputSystems = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<Action> _endOfFrame = new();
+    private readonly List<Action> _afterFixedSteps = new();
+    private readonly List<IDisposable> _ownedResources = new();
     private readonly bool _throw;
 
     /// <summary>The engine most recently created or stepped; for the game's find-or-create singletons.</summary>
@@ -94,6 +96,10 @@ public sealed class EngineContext : IDisposable
     public void AddInputSystem(Action afterInput) => _inputSystems.Add(afterInput);
     public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
     public void AddEndOfFrame(Action action) => _endOfFrame.Add(action);
+    /// <summary>Runs every frame right after the fixed steps (also when none was due), before Update.</summary>
+    public void AddAfterFixedSteps(Action action) => _afterFixedSteps.Add(action);
+    /// <summary>Disposed along with the engine, last added first (a subsystem's unmanaged memory).</summary>
+    public void DisposeWithEngine(IDisposable resource) => _ownedResources.Add(resource);
 
     public SceneObject CreateObject(string name, Transform? parent = null, bool active = true) => new(this, name, parent, active);
 
@@ -142,6 +148,7 @@ public sealed class EngineContext : IDisposable
             t.InFixedStep = false;
         }
         else t.Accumulator = 0;
+        for (int i = 0; i < _afterFixedSteps.Count; i++) _afterFixedSteps[i]();
 
         // 3. Update
         t.DeltaTime = scaled;
@@ -182,6 +189,8 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         if (Settings.IsDirty) Settings.Save();
+        for (int i = _ownedResources.Count - 1; i >= 0; i--) _ownedResources[i].Dispose();
+        _ownedResources.Clear();
         Log.Dispose();
         if (Current == this) Current = null;
     }

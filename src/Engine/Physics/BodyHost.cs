@@ -25,6 +25,9 @@ internal sealed class BodyHost
     public readonly List<Collider> Colliders = new();
     /// <summary>Transform version after the last sync; a different value means the game moved it.</summary>
     public int SyncedVersion = -1;
+    public int Slot = -1;
+    private Vector3 _previousPosition;
+    private Quaternion _previousRotation = Quaternion.Identity;
 
     /// <summary>Body origin in the object's local frame (the centre of mass of a rigid body).</summary>
     public Vector3 LocalOrigin => Rigidbody?.CenterOfMass ?? Vector3.Zero;
@@ -47,6 +50,24 @@ internal sealed class BodyHost
         Vector3 pos = Body.Position;
         Transform.Rotation = rot;
         Transform.Position = pos - Vector3.Transform(LocalOrigin, rot);
+        SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>Keeps the pose before a step, for showing the body between steps.</summary>
+    public void RememberPose()
+    {
+        _previousPosition = Body.Position;
+        _previousRotation = Body.Orientation;
+    }
+
+    /// <summary>Puts the transform part way (<paramref name="alpha"/>) from the pose before the last step to the pose after it.</summary>
+    public void ShowBetweenPoses(float alpha)
+    {
+        if (Transform.Version != SyncedVersion) return;   // moved by the game since the step: leave it
+        Vector3 now = Body.Position;
+        Quaternion rot = Quaternion.Slerp(_previousRotation, Body.Orientation, alpha);
+        Transform.Rotation = rot;
+        Transform.Position = Vector3.Lerp(_previousPosition, now, alpha) - Vector3.Transform(LocalOrigin, rot);
         SyncedVersion = Transform.Version;
     }
 

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal BodyHost? Host;
     internal PhysicsWorld? World;
+    internal int Slot = -1;
+    internal bool Queued;
 
     /// <summary>Overlaps are reported (trigger enter/exit) but nothing bounces off it.</summary>
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Changed(); } }

@@ -11,8 +11,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     private readonly EngineContext _engine;
     private readonly World _world = new();
-    private readonly List<BodyHost> _hosts = new();
-    private readonly List<Collider> _colliders = new();
+    private readonly SlotList<BodyHost> _moving = new();      // bodies of rigid bodies
+    private readonly SlotList<BodyHost> _fixed = new();       // bodies of colliders without one
+    private readonly SlotList<Collider> _colliders = new();
     private readonly List<Collider> _pending = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
@@ -27,6 +28,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts = new ContactTracker(this);
         _world.BroadPhaseFilter = _contacts;
         _world.PreSubStep += ApplyForcesForSubstep;
+        engine.DisposeWithEngine(this);
+        engine.AddAfterFixedSteps(Interpolate);
     }
 
     /// <summary>The world of <paramref name="engine"/>, made and registered on first use.</summary>
@@ -47,25 +50,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Solver sub-steps per fixed step (more is stiffer and slower).</summary>
     public int Substeps { get => _world.SubstepCount; set => _world.SubstepCount = Math.Max(1, value); }
 
-    public int BodyCount => _hosts.Count;
+    public int BodyCount => _moving.Count + _fixed.Count;
 
     // ---- the step ------------------------------------------------------------------------
 
     public void Step(float dt)
     {
+        if (_disposed) return;
         Prepare();
-        for (int i = 0; i < _hosts.Count; i++)
+        for (int i = 0; i < _fixed.Count; i++)
         {
-            var h = _hosts[i];
+            var h = _fixed[i];
             if (h.Transform.Version != h.SyncedVersion) h.PullFromTransform();
+        }
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var h = _moving[i];
+            if (h.Transform.Version != h.SyncedVersion) h.PullFromTransform();
+            h.RememberPose();
         }
         _contacts.BeginStep();
         _world.Step(dt, false);
-        for (int i = 0; i < _hosts.Count; i++)
+        for (int i = 0; i < _moving.Count; i++)
         {
-            var h = _hosts[i];
-            if (h.Rigidbody is null) continue;
-            h.Rigidbody.ClearPendingForces();
+            var h = _moving[i];
+            h.Rigidbody!.ClearPendingForces();
             if (h.IsDynamic && h.Body.IsActive) h.PushToTransform();
             _contacts.CollectTouching(h.Body);
         }
@@ -78,7 +87,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private void ApplyForcesForSubstep(TimeStep step)
     {
         float dt = step.SubstepDt;
-        for (int i = 0; i < _hosts.Count; i++) _hosts[i].Rigidbody?.ApplyPendingForces(dt);
+        for (int i = 0; i < _moving.Count; i++) _moving[i].Rigidbody!.ApplyPendingForces(dt);
+    }
+
+    /// <summary>Between fixed steps, shows interpolating bodies part way from their previous pose to
+    /// their current one, so motion looks smooth at any frame rate.</summary>
+    private void Interpolate()
+    {
+        if (_disposed || _engine.Time.TimeScale <= 0f) return;
+        float alpha = (float)Math.Clamp(_engine.Time.Accumulator / GameTime.FixedStep, 0.0, 1.0);
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var h = _moving[i];
+            if (h.Rigidbody!.Interpolate && h.IsDynamic && h.Body.IsActive) h.ShowBetweenPoses(alpha);
+        }
     }
 
     /// <summary>Attaches colliders that became live or changed, and re-homes colliders after
@@ -91,13 +113,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if ((c.Host is null || FindRigidbody(c) != c.Host.Rigidbody) && !_pending.Contains(c)) _pending.Add(c);
+                if (c.Host is null || FindRigidbody(c) != c.Host.Rigidbody) Queue(c);
             }
         }
         if (_pending.Count == 0) return;
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
+            c.Queued = false;
             if (!c.IsActiveAndEnabled || c.World != this) continue;
             Detach(c);
             Attach(c);
@@ -120,7 +143,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (rb.Host is not null) return;
+        if (rb.Host is not null || _disposed) return;
         var body = _world.CreateRigidBody();
         var host = new BodyHost(body, rb.Transform, rb);
         rb.Host = host;
@@ -128,7 +151,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.Configure(body);
         host.PullFromTransform();
         host.UpdateMass();
-        _hosts.Add(host);
+        _moving.Add(host, ref host.Slot);
         _hierarchyDirty = true;
     }
 
@@ -139,10 +162,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var c = host.Colliders[i];
             Detach(c);
-            if (c.IsActiveAndEnabled) _pending.Add(c);
+            if (c.IsActiveAndEnabled) Queue(c);
         }
-        _hosts.Remove(host);
-        _world.Remove(host.Body);
+        _moving.Remove(ref host.Slot);
+        if (!_disposed) _world.Remove(host.Body);
         rb.Host = null;
         _hierarchyDirty = true;
     }
@@ -151,32 +174,39 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void RebuildBody(Rigidbody rb)
     {
         if (rb.Host is not { } host) return;
-        for (int i = 0; i < host.Colliders.Count; i++) if (!_pending.Contains(host.Colliders[i])) _pending.Add(host.Colliders[i]);
+        for (int i = 0; i < host.Colliders.Count; i++) Queue(host.Colliders[i]);
         host.PullFromTransform();
     }
 
     internal void AddCollider(Collider c)
     {
         c.World = this;
-        if (!_colliders.Contains(c)) _colliders.Add(c);
-        if (!_pending.Contains(c)) _pending.Add(c);
+        if (c.Slot < 0) _colliders.Add(c, ref c.Slot);
+        Queue(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
         Detach(c);
-        _colliders.Remove(c);
-        _pending.Remove(c);
-        c.World = null;
+        if (c.Slot >= 0) _colliders.Remove(ref c.Slot);
+        c.World = null;   // a queued entry for it is skipped
     }
 
     internal void OnColliderChanged(Collider c)
     {
-        if (c.IsActiveAndEnabled && !_pending.Contains(c)) _pending.Add(c);
+        if (c.IsActiveAndEnabled) Queue(c);
+    }
+
+    private void Queue(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _pending.Add(c);
     }
 
     private void Attach(Collider c)
     {
+        if (_disposed) return;
         var rb = FindRigidbody(c);
         BodyHost host;
         ShapeFrame frame;
@@ -194,7 +224,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             body.MotionType = MotionType.Static;
             body.Friction = c.Friction;
             host.PullFromTransform();
-            _hosts.Add(host);
+            _fixed.Add(host, ref host.Slot);
             frame = new ShapeFrame(Quaternion.Identity, Vector3.Zero, c.Transform.LossyScale);
         }
 
@@ -218,21 +248,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (c.Host is not { } host) return;
         _contacts.Forget(c);
+        bool live = !_disposed && host.Body.IsValid;
         for (int i = 0; i < c.Shapes.Count; i++)
         {
             var s = c.Shapes[i];
             _shapeOwners.Remove(s.ShapeId);
-            if (host.Body.IsValid) host.RemoveShape(s);
+            if (live) host.RemoveShape(s);
         }
         c.Shapes.Clear();
         host.Colliders.Remove(c);
         c.Host = null;
         if (host.Rigidbody is null)
         {
-            _hosts.Remove(host);
-            if (host.Body.IsValid) _world.Remove(host.Body);
+            _fixed.Remove(ref host.Slot);
+            if (live) _world.Remove(host.Body);
         }
-        else if (host.Body.IsValid)
+        else if (live)
         {
             host.UpdateMass();
             host.Body.SetActivationState(true);
@@ -242,5 +273,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal Collider? OwnerOf(RigidBodyShape shape) => OwnerOf(shape.ShapeId);
     internal Collider? OwnerOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
-    public void Dispose() => _world.Dispose();
+    private bool _disposed;
+
+    /// <summary>Frees the simulation's memory; the engine does this when it is disposed.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 }

@@ -76,6 +76,10 @@ public sealed class Rigidbody : Component
     public float Friction { get => _friction; set { _friction = Math.Max(0f, value); if (Body is { } b) b.Friction = _friction; } }
     public float Restitution { get => _restitution; set { _restitution = MathX.Clamp01(value); if (Body is { } b) b.Restitution = _restitution; } }
 
+    /// <summary>Between fixed steps the transform shows the body part way from its previous pose to
+    /// its current one (smooth motion on screen; the transform then trails the body by up to a step).</summary>
+    public bool Interpolate { get; set; }
+
     /// <summary>Fraction of linear speed lost per second (0 = none).</summary>
     public float LinearDrag { get; set; }
     /// <summary>Fraction of angular speed lost per second.</summary>

@@ -14,6 +14,7 @@ public static class CarRig
         layout ??= CarLayout.Default;
         var body = car.GetComponent<Rigidbody>() ?? car.AddComponent<Rigidbody>();
         body.ContinuousCollision = true;
+        body.Interpolate = true;
         body.Friction = 0.35f;
         car.AddComponent(new BoxCollider { Size = layout.BodySize, Center = layout.BodyCenter });
 
