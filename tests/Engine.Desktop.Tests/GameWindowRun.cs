@@ -22,11 +22,12 @@ public sealed class GameWindowRun : IDisposable
         ScreenshotPath = Path.Combine(Folder, "frame.png");
         TracePath = Path.Combine(Folder, "trace.jsonl");
         string input = Path.Combine(Folder, "input.txt");
-        File.WriteAllLines(input, ["0.4 click TestButton", "0.7 click TestToggle"]);
+        // Well apart: the first frames (shader and font set-up) can be long, and each click needs two frames.
+        File.WriteAllLines(input, ["0.5 click TestButton", "1.3 click TestToggle"]);
 
         var game = Path.Combine(AppContext.BaseDirectory, "Skyramp.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--scene", "EngineTest", "--run-for", "1.5", "--width", $"{Width}", "--height", $"{Height}",
+        foreach (var a in new[] { game, "--scene", "EngineTest", "--run-for", "2", "--width", $"{Width}", "--height", $"{Height}",
                      "--screenshot", ScreenshotPath, "--input", input, "--trace", TracePath, "--data-dir", Path.Combine(Folder, "data"), "--seed", "1" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

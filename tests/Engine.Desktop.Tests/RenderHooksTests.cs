@@ -62,4 +62,17 @@ public sealed class RenderHooksTests : IDisposable
         new HeadlessHost(_engine).Step();
         Assert.Equal(0, quads.Count);
     }
+
+    [Fact]
+    public void Cloned_material_keeps_its_own_named_properties()
+    {
+        var original = new Material(Color.White);
+        original.SetFloat(Material.ReflectionFactor, 0.3f);
+        var copy = original.Clone();
+        copy.SetFloat(Material.ReflectionFactor, 0.9f);
+        copy.SetColor("_EmissionColor", Color.Red);
+        Assert.Equal(0.3f, original.GetFloat(Material.ReflectionFactor));
+        Assert.False(original.HasProperty("_EmissionColor"));
+        Assert.Equal(0.9f, copy.GetFloat(Material.ReflectionFactor));
+    }
 }

@@ -33,6 +33,17 @@ public sealed class TestSceneLayout : IDisposable
         return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
     }
 
+    /// <summary>Pixel where the reflection of a point of an object (its centre moved by <paramref name="offset"/>)
+    /// in the puddle's plane appears.</summary>
+    public (int x, int y) MirroredInPuddle(string objectName, Vector3 offset)
+    {
+        var o = _engine.Objects.Find(objectName)!;
+        float planeY = _engine.Objects.Find("Puddle")!.Transform.Position.Y;
+        var p = o.Transform.Position + offset;
+        var s = MainCamera.WorldToScreenPoint(new Vector3(p.X, 2 * planeY - p.Y, p.Z));
+        return ((int)MathF.Round(s.X), Height - 1 - (int)MathF.Round(s.Y));
+    }
+
     /// <summary>A UI element's rectangle in screen pixels from the top-left: left, top, width, height.</summary>
     public (float x, float y, float w, float h) RectOf(string elementName)
     {

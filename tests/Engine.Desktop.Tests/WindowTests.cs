@@ -75,6 +75,14 @@ public sealed class WindowTests : IClassFixture<GameWindowRun>, IDisposable
     }
 
     [Fact]
+    public void Puddle_reflects_the_scene_rendered_by_its_mirror_camera()
+    {
+        // Points on the near faces, high enough that their mirror images are seen through the puddle.
+        AssertLooks(_layout.MirroredInPuddle("RedBox", new Vector3(0, 0.45f, -0.7f)), c => c.r > c.g * 1.5 && c.r > c.b * 1.15, "the red box's reflection");
+        AssertLooks(_layout.MirroredInPuddle("BlueSphere", new Vector3(0, 0, -0.9f)), c => c.b > c.r * 1.6 && c.b > 120, "the blue sphere's reflection");
+    }
+
+    [Fact]
     public void After_render_reaction_draws_its_screen_quad()
     {
         var centre = (EngineTestScene.MarkerMin + EngineTestScene.MarkerMax) / 2;

@@ -55,6 +55,11 @@ public sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture1;  // the sun's shadow depth
         uniform mat4 lightVP;
         uniform vec3 shadowParams;   // on, texel size in metres, strength
+        uniform sampler2D texture2;  // a planar reflection of the scene, mirrored left to right
+        uniform float reflection;    // its strength (0 for none)
+        uniform vec2 viewport;       // the target's size in pixels
+        uniform vec4 clipPlane;      // keep where dot(xyz, position) >= w
+        uniform float clipOn;
         out vec4 finalColor;
 
         float sunVisibility(vec3 n)
@@ -76,6 +81,7 @@ public sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            if (clipOn > 0.5 && dot(clipPlane.xyz, fragPosition) < clipPlane.w) discard;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (emission.w > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
@@ -99,13 +105,21 @@ public sealed unsafe class LitShader : IDisposable
                 light += pointColors[i].rgb * max(dot(n, normalize(d)), 0.0) * att * att;
             }
             vec3 color = base.rgb * light + sunColor * spec + emission.rgb;
+            if (reflection > 0.0)
+            {
+                vec2 screen = gl_FragCoord.xy / viewport;
+                color = mix(color, texture(texture2, vec2(1.0 - screen.x, screen.y)).rgb, reflection);
+            }
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
             color = mix(color, fogColor, fog * fog);
+            // A soft shoulder instead of a hard clip for very bright light.
+            color = mix(color, 0.8 + 0.2 * (1.0 - exp(-(color - 0.8) * 5.0)), step(0.8, color));
             finalColor = vec4(color, base.a);
         }
         """;
 
-    private readonly int _lightVP, _shadowParams;
+    private readonly int _lightVP, _shadowParams, _reflection, _viewport, _clipPlane, _clipOn;
+    private float _lastReflection = float.NaN;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
         _pointCount, _pointPositions, _pointColors;
     private Vector4 _lastUv = new(float.NaN), _lastEmission = new(float.NaN);
@@ -129,6 +143,11 @@ public sealed unsafe class LitShader : IDisposable
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
         Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "texture1");
+        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "texture2");
+        _reflection = Raylib.GetShaderLocation(Shader, "reflection");
+        _viewport = Raylib.GetShaderLocation(Shader, "viewport");
+        _clipPlane = Raylib.GetShaderLocation(Shader, "clipPlane");
+        _clipOn = Raylib.GetShaderLocation(Shader, "clipOn");
     }
 
     /// <summary>The sun's shadow map for this view (or none).</summary>
@@ -143,8 +162,12 @@ public sealed unsafe class LitShader : IDisposable
     public bool IsValid => Shader.Id != 0;
 
     /// <summary>Values shared by every surface of one camera's view.</summary>
-    public void SetScene(in SceneLighting lighting, Vector3 viewPosition)
+    public void SetScene(in SceneLighting lighting, Vector3 viewPosition, Vector2 viewport, Vector4? clipPlane)
     {
+        Set(_viewport, viewport);
+        float clipOn = clipPlane is null ? 0f : 1f;
+        Raylib.SetShaderValue(Shader, _clipOn, &clipOn, ShaderUniformDataType.Float);
+        if (clipPlane is { } plane) Set(_clipPlane, plane);
         Set(_sunDirection, lighting.SunDirection);
         Set(_sunColor, lighting.SunColor);
         Set(_ambient, lighting.Ambient);
@@ -161,8 +184,13 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-material values; only sent when they change.</summary>
-    public void SetSurface(Vector4 uvTransform, Vector4 emission)
+    public void SetSurface(Vector4 uvTransform, Vector4 emission, float reflection)
     {
+        if (reflection != _lastReflection)
+        {
+            _lastReflection = reflection;
+            Raylib.SetShaderValue(Shader, _reflection, &reflection, ShaderUniformDataType.Float);
+        }
         if (uvTransform != _lastUv) { _lastUv = uvTransform; Set(_uv, uvTransform); }
         if (emission != _lastEmission) { _lastEmission = emission; Set(_emission, emission); }
     }

@@ -99,10 +99,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void AfterRender(Camera cam, ScreenQuads quads, int frameQuads, int width, int height)
     {
         cam.RunAfterRenderHooks();
+        RenderRequestedNow(cam);
         if (quads.Count > frameQuads)
         {
             Quads.Draw(quads, frameQuads, quads.Count, width, height);
             quads.RemoveFrom(frameQuads);
+        }
+    }
+
+    /// <summary>Cameras asked to render during an after-render reaction (a reflection following the camera
+    /// that just drew) render at once, into their textures, so quads queued after the request see the image.</summary>
+    private void RenderRequestedNow(Camera outer)
+    {
+        var all = Registry.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var cam = all[i];
+            if (cam == outer || cam.IsDestroyed || cam.TargetTexture is not { } rt || cam.ConsumeRenderRequests() == 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(Textures.GetTarget(rt));
+            Scene.DrawView(cam, rt.Width, rt.Height, _engine.RenderSettings);
+            Raylib.EndTextureMode();
+            if (outer.TargetTexture is { } back) Raylib.BeginTextureMode(Textures.GetTarget(back)); // back into the outer image
         }
     }
 
@@ -150,6 +168,7 @@ public sealed class QuadDrawer
         for (int i = from; i < to; i++)
         {
             var q = quads[i];
+            if (q.Material?.GetTexture(Material.ReflectionTexture) is not null) continue; // shown by the mirroring surface itself
             uint tex = q.Texture is { } t ? _textures.Get(t).Id : Rlgl.GetTextureIdDefault();
             float x0 = q.Min.X * width, x1 = q.Max.X * width;
             float yTop = (1f - q.Max.Y) * height, yBottom = (1f - q.Min.Y) * height;

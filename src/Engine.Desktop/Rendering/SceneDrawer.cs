@@ -91,6 +91,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// has begun drawing (screen or texture) and the 2D state is current.</summary>
     public void DrawView(Camera camera, int width, int height, RenderSettings settings)
     {
+        _target = camera.TargetTexture;
+        _settings = settings;
         float aspect = (float)width / Math.Max(1, height);
         var t = camera.Transform;
         switch (camera.Clear)
@@ -123,7 +125,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(cullBack);
 
         Vector3 eye = t.Position;
-        _lit.SetScene(Lighting, eye);
+        _lit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength);
         _material.Maps[1].Texture = ShadowsReady
             ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1 }
@@ -165,6 +167,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     private bool _cullingOff;
+    private RenderTexture? _target;
+    private RenderSettings? _settings;
 
     private void DrawRenderer(Mesh mesh, Engine.Material material, Matrix4x4 world, int cullBack)
     {
@@ -174,8 +178,18 @@ public sealed unsafe class SceneDrawer : IDisposable
         map[0].Texture = material.Texture is { } tex ? _textures.Get(tex) : DefaultTexture;
         map[0].Color = ToRl(material.Color);
         var e = material.Emission;
+        float reflection = 0f;
+        // A surface never samples the image it is being drawn into.
+        if (material.GetTexture(Engine.Material.ReflectionTexture) is RenderTexture mirror && !ReferenceEquals(mirror, _target))
+        {
+            reflection = MathX.Clamp01(material.HasProperty(Engine.Material.ReflectionFactor)
+                ? material.GetFloat(Engine.Material.ReflectionFactor)
+                : _settings!.GetGlobalFloat(Engine.Material.ReflectionFactor));
+            map[2].Texture = _textures.Get(mirror);
+        }
+        else map[2].Texture = default;
         _lit.SetSurface(new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
-            new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f));
+            new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), reflection);
         if (material.DoubleSided != _cullingOff)
         {
             _cullingOff = material.DoubleSided;

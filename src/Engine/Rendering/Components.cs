@@ -31,6 +31,9 @@ public sealed class Camera : Component
     public bool MirrorX { get; set; }
     /// <summary>When false the camera only draws when <see cref="Render"/> asks it to.</summary>
     public bool AutoRender { get; set; } = true;
+    /// <summary>World-space plane (normal xyz, offset w): only what lies on the normal's side, where
+    /// dot(normal, point) >= w, is drawn. Reflection cameras set it to their mirror plane.</summary>
+    public System.Numerics.Vector4? ClipPlane { get; set; }
     /// <summary>Custom world-to-view matrix; when null it follows the transform.</summary>
     public Matrix4x4? ViewOverride { get; set; }
 

@@ -6,9 +6,9 @@ namespace Skyramp.Engine;
 /// properties for effects (scrolling textures, emission, ...).</summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    private Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
 
     public Material(Color color, Texture? texture = null, string name = "material")
     {
@@ -31,7 +31,20 @@ public sealed class Material
     /// <summary>Both faces drawn.</summary>
     public bool DoubleSided { get; set; }
 
-    public Material Clone() { var m = (Material)MemberwiseClone(); return m; }
+    /// <summary>Name of the texture a planar reflection hands to the surface that mirrors it.</summary>
+    public const string ReflectionTexture = "_ReflectionTex";
+    /// <summary>Strength of that reflection, 0..1: a material float of this name, else the global shader float.</summary>
+    public const string ReflectionFactor = "_reflectionFactor";
+
+    /// <summary>A copy whose properties can change without touching this material.</summary>
+    public Material Clone()
+    {
+        var m = (Material)MemberwiseClone();
+        m._floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        m._vectors = new Dictionary<string, Vector4>(_vectors, StringComparer.Ordinal);
+        m._textures = new Dictionary<string, Texture>(_textures, StringComparer.Ordinal);
+        return m;
+    }
 
     public void SetFloat(string name, float v) => _floats[name] = v;
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;

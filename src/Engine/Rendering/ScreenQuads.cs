@@ -2,8 +2,16 @@ using System.Numerics;
 
 namespace Skyramp.Engine;
 
-/// <summary>A flat quad in screen space: 0..1 on both axes, origin bottom-left, drawn without depth.</summary>
-public readonly record struct ScreenQuad(Vector2 Min, Vector2 Max, Color Color, Texture? Texture, Vector2 UvMin, Vector2 UvMax);
+/// <summary>A flat quad in screen space: 0..1 on both axes, origin bottom-left, drawn without depth.
+/// <see cref="UvMin"/> is the texture coordinate at <see cref="Min"/>, <see cref="UvMax"/> at <see cref="Max"/>
+/// (swap their X to mirror the texture left to right).</summary>
+public readonly record struct ScreenQuad(Vector2 Min, Vector2 Max, Color Color, Texture? Texture, Vector2 UvMin, Vector2 UvMax)
+{
+    /// <summary>Drawn with this material's colour and texture instead. A material that receives a planar
+    /// reflection (it has a "_ReflectionTex" texture) shows the reflection on its own surfaces, mirrored in
+    /// screen space, so a quad drawn with it adds nothing on top.</summary>
+    public Material? Material { get; init; }
+}
 
 /// <summary>Immediate-mode quads for the current frame (fades, flashes, overlays drawn from code).
 /// Quads added during a camera's after-render reaction are drawn into that camera's image; quads added
@@ -35,6 +43,10 @@ public sealed class ScreenQuads
         _quads.Add(new ScreenQuad(min, max, color, texture, Vector2.Zero, Vector2.One));
 
     public void Draw(ScreenQuad quad) => _quads.Add(quad);
+
+    /// <summary>Queues a quad drawn with <paramref name="material"/>, texture coordinates given at both corners.</summary>
+    public void Draw(Vector2 min, Vector2 max, Material material, Vector2 uvMin, Vector2 uvMax) =>
+        _quads.Add(new ScreenQuad(min, max, material.Color, material.Texture, uvMin, uvMax) { Material = material });
 
     /// <summary>A quad over the whole screen (fades).</summary>
     public void DrawFullScreen(Color color) => Draw(Vector2.Zero, Vector2.One, color);

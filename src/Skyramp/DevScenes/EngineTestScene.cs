@@ -81,6 +81,12 @@ public static class EngineTestScene
         glow.Transform.Position = new Vector3(6.5f, 0.8f, 8f);
         glow.Transform.LocalScale = new Vector3(1.6f);
 
+        var puddleMaterial = new Material(Color.FromHex("#2E4A66"));
+        var puddle = Renderer(engine, "Puddle", Primitives.Plane, puddleMaterial);
+        puddle.Transform.Position = new Vector3(0, 0.015f, -2.4f);
+        puddle.Transform.LocalScale = new Vector3(0.75f, 1, 0.22f);
+        Add(cam, new PlanarMirror { Plane = puddle.Transform, Surface = puddleMaterial });
+
         var cube = Renderer(engine, "FaceCube", FaceCubeMesh(), new Material(Color.White));
         cube.Transform.Position = new Vector3(0, 0.6f, 0);
         cube.Transform.LocalScale = new Vector3(1.2f);
@@ -192,6 +198,43 @@ public static class EngineTestScene
     private sealed class RenderEachFrame : Component
     {
         protected override void LateUpdate() => GetComponent<Camera>()?.Render();
+    }
+
+    /// <summary>A puddle that mirrors the scene: after the main camera drew, a disabled camera mirrored in the
+    /// puddle's plane renders into a texture that the puddle's material shows (as a game's floor reflection does).</summary>
+    private sealed class PlanarMirror : Component
+    {
+        private Camera? _mirror;
+
+        public Transform? Plane { get; init; }
+        public Material? Surface { get; init; }
+        public float Strength { get; init; } = 0.6f;
+
+        protected override void Start()
+        {
+            var o = Engine.CreateObject("ReflectionCamera");
+            _mirror = Add(o, new Camera { TargetTexture = new RenderTexture(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight) });
+            _mirror.Enabled = false;
+            Surface?.SetTexture(Material.ReflectionTexture, _mirror.TargetTexture!);
+        }
+
+        protected override void Update() => Engine.RenderSettings.SetGlobalFloat(Material.ReflectionFactor, Strength);
+
+        protected override void OnAfterRender(Component camera)
+        {
+            if (_mirror is null || Plane is null || Surface is null || camera is not Camera main) return;
+            _mirror.CopyFrom(main);
+            Vector3 Flip(Vector3 v) => new(v.X, -v.Y, v.Z);
+            var t = main.Transform;
+            var position = Plane.TransformPoint(Flip(Plane.InverseTransformPoint(t.Position)));
+            var forward = Plane.TransformDirection(Flip(Plane.InverseTransformDirection(t.Forward)));
+            var up = Plane.TransformDirection(Flip(Plane.InverseTransformDirection(t.Up)));
+            _mirror.Transform.Position = position;
+            _mirror.Transform.LookAt(position + forward, up);
+            _mirror.ClipPlane = new Vector4(Plane.Up, Vector3.Dot(Plane.Up, Plane.Position));
+            _mirror.Render();
+            ScreenQuads.Of(Engine).Draw(Vector2.Zero, Vector2.One, Surface, new Vector2(1, 0), new Vector2(0, 1));
+        }
     }
 
     /// <summary>Draws a small marker quad from the main camera's after-render reaction.</summary>
