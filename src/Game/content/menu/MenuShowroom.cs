@@ -1,0 +1,137 @@
+using System.Numerics;
+using Skyramp.Engine;
+using Skyramp.Game.Content.Cars;
+using Skyramp.Game.Menu;
+
+namespace Skyramp.Game.Content.Menu;
+
+/// <summary>The 3D side of the main menu: a deck floating high over the sea with a turntable
+/// carrying the twelve cars, stunt ramps around it, the sun, the wide menu camera and the garage
+/// camera that orbits the shown car.</summary>
+public static class MenuShowroom
+{
+    /// <summary>Light colour chosen so the garage's intensity of 10 reads as bright daylight and
+    /// the menu's 2.27 as dusk.</summary>
+    public static readonly Color SunColor = new(0.105f, 0.1f, 0.092f);
+
+    public sealed record Result(SceneObject[] Cars, SceneObject GarageCamera, garageOrbit Orbit, Light Sun, SceneObject Turntable);
+
+    public static Result Build(EngineContext engine)
+    {
+        var rs = engine.RenderSettings;
+        rs.SkyTop = Color.FromHex("#2E66C9");
+        rs.SkyHorizon = Color.FromHex("#FFD7A3");
+        rs.FogColor = Color.FromHex("#F3D2AE");
+        rs.Ambient = Color.FromHex("#6A7390");
+        rs.FogStart = 120f;
+        rs.FogEnd = 700f;
+
+        var sunObject = engine.CreateObject("Directional Light");
+        sunObject.Transform.Rotation = Euler.FromEuler(42f, -35f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = SunColor;
+        sun.Intensity = MenuManager.MenuLightIntensity;
+
+        BuildDeck(engine);
+        var turntable = engine.CreateObject("Turntable");
+        Part(turntable.Transform, "Disc", Primitives.Cylinder, new Material(Color.FromHex("#2A3142")), new Vector3(0, -0.08f, 0), new Vector3(7.2f, 0.16f, 7.2f));
+        Part(turntable.Transform, "Stripe", Primitives.Box, new Material(Color.FromHex("#FF7A1A")) { Emission = Color.FromHex("#FF7A1A") * 0.3f },
+            new Vector3(0, 0.005f, 0), new Vector3(0.25f, 0.01f, 6.9f));
+        var spinner = turntable.AddComponent<RotateAroundCar>();
+        spinner.target = turntable;
+
+        var cars = new SceneObject[CarCatalog.Count];
+        for (int k = 0; k < cars.Length; k++)
+        {
+            cars[k] = CarModelBuilder.Build(engine, k, turntable.Transform, "Player" + k);
+            cars[k].SetActive(false);
+        }
+
+        var menuCam = engine.CreateObject("MenuCamera");
+        menuCam.Tag = Camera.MainCameraTag;
+        menuCam.Transform.Position = new Vector3(7.5f, 2.6f, 8.5f);
+        menuCam.Transform.LookAt(new Vector3(-2.4f, 0.9f, -0.4f));
+        menuCam.AddComponent(new Camera { FieldOfView = 34f, Depth = 0f });
+
+        // The orbit centre is the car: the camera hangs from a pivot there.
+        var pivot = engine.CreateObject("CarPivot");
+        pivot.Transform.Position = new Vector3(0, 0.85f, 0);
+        var garageCam = new SceneObject(engine, "CameraCarSelection", pivot.Transform, active: false);
+        garageCam.Transform.LocalRotation = Euler.FromEuler(12f, 145f, 0f);
+        var camera = garageCam.Add(new Camera { FieldOfView = 30f, Depth = 1f });
+        var pinch = garageCam.Add(new PinchZoom { nGuiCam = camera });
+        var orbit = garageCam.Add(new garageOrbit
+        {
+            nGuiCam = camera, target = pivot.Transform, touchZoom = pinch, distance = 9f,
+            // a mouse drags many pixels a frame: slower than a phone's default feels the same
+            xSpeed = 8f, ySpeed = 5f,
+            yMinLimit = 2f, yMaxLimit = 60f, distanceMin = 7f, distanceMax = 15f,
+        });
+        garageCam.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -9f), garageCam.Transform.LocalRotation);
+        return new Result(cars, garageCam, orbit, sun, turntable);
+    }
+
+    private static void BuildDeck(EngineContext engine)
+    {
+        var deck = engine.CreateObject("Deck");
+        var concrete = new Material(Color.FromHex("#8C93A3"));
+        var dark = new Material(Color.FromHex("#3A4150"));
+        var kerbRed = new Material(Color.FromHex("#E23B3B"));
+        var kerbWhite = new Material(Color.FromHex("#F2F2F2"));
+        Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, -0.6f, 0), new Vector3(34f, 1f, 34f));
+        Part(deck.Transform, "Rim", Primitives.Cylinder, dark, new Vector3(0, -1.4f, 0), new Vector3(33f, 0.8f, 33f));
+        // a red and white kerb round the deck
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.Tau / 48f;
+            var p = new Vector3(MathF.Sin(a) * 16.6f, -0.05f, MathF.Cos(a) * 16.6f);
+            var kerb = Part(deck.Transform, "Kerb", Primitives.Box, k % 2 == 0 ? kerbRed : kerbWhite, p, new Vector3(2.2f, 0.14f, 0.6f));
+            kerb.Transform.LocalRotation = Euler.FromEuler(0, a * MathX.Rad2Deg + 90f, 0);
+        }
+        var ramp = new Material(Color.FromHex("#F0A020"));
+        var chevron = new Material(Color.FromHex("#1E2230"));
+        AddRamp(deck.Transform, new Vector3(-9.5f, -0.1f, -8f), 30f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(10f, -0.1f, -6f), -40f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(-11f, -0.1f, 6.5f), 140f, ramp, chevron);
+
+        var sea = engine.CreateObject("Sea");
+        sea.Transform.Position = new Vector3(0, -80f, 0);
+        sea.Transform.LocalScale = new Vector3(300f, 1f, 300f);
+        sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1F6FA8")) });
+        // far-off stunt towers give the sky some depth
+        var tower = new Material(Color.FromHex("#5B6478"));
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * MathF.Tau / 6f + 0.4f, r = 70f + 25f * (k % 3);
+            Part(deck.Transform, "Tower", Primitives.Box, tower, new Vector3(MathF.Sin(a) * r, -30f, MathF.Cos(a) * r),
+                new Vector3(6f, 60f + 10f * (k % 2), 6f));
+            Part(deck.Transform, "TowerTop", Primitives.Box, ramp, new Vector3(MathF.Sin(a) * r, 0.5f + 10f * (k % 2) / 2f, MathF.Cos(a) * r),
+                new Vector3(14f, 1f, 5f));
+        }
+    }
+
+    private static void AddRamp(Transform parent, Vector3 at, float yaw, Material ramp, Material chevron)
+    {
+        var o = new SceneObject(parent.Owner.Engine, "Ramp", parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = Euler.FromEuler(0, yaw, 0);
+        Part(o.Transform, "Slope", Primitives.Wedge, ramp, new Vector3(0, 0.6f, 0), new Vector3(4f, 1.2f, 5f));
+        for (int k = 0; k < 3; k++)
+        {
+            // dark bars laid on the slope
+            float z = -1.5f + k * 1.4f, y = 0.6f + 1.2f * ((z + 2.5f) / 5f) - 0.55f;
+            var bar = Part(o.Transform, "Chevron", Primitives.Box, chevron, new Vector3(0, y + 0.03f, z), new Vector3(3.2f, 0.05f, 0.35f));
+            bar.Transform.LocalRotation = Euler.FromEuler(-13.5f, 0, 0);
+        }
+    }
+
+    private static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var o = new SceneObject(parent.Owner.Engine, name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        return o;
+    }
+}
