@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Game.Content.Menu;
 using Skyramp.Game.Content.Start;
 
 namespace Skyramp.Game;
@@ -9,5 +10,6 @@ public static class GameScenes
     public static void Register(EngineContext engine)
     {
         engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
+        engine.Scenes.Register(MainMenuSceneBuilder.Index, MainMenuSceneBuilder.Name, MainMenuSceneBuilder.Build);
     }
 }

@@ -7,6 +7,9 @@ internal static class TestEngines
 {
     public static EngineContext Create(bool throwOnError = true)
     {
+        Skyramp.Game.Ads.AdsManager.ResetForTests();
+        Skyramp.Game.Menu.MenuManager.instance = null;
+        Skyramp.Game.Menu.LevelSelection.Instance = null;
         var e = new EngineContext(new EngineOptions
         {
             DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = throwOnError,

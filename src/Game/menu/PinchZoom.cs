@@ -15,16 +15,28 @@ public sealed class PinchZoom : Component
 
     private const float RayLength = 100f;
 
+    private readonly Touch[] _pair = new Touch[2];
+
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.TouchCount != 2)
+        int count = input.TouchCount;
+        if (count == 2)
         {
-            touchWhell = input.ScrollWheel * WheelPixels;
+            _pair[0] = input.GetTouch(0);
+            _pair[1] = input.GetTouch(1);
+        }
+        Measure(count, _pair[0], _pair[1], input.ScrollWheel);
+    }
+
+    /// <summary>One frame's measurement from the current touches (and the wheel, without a pinch).</summary>
+    internal void Measure(int touchCount, Touch t0, Touch t1, float scrollWheel)
+    {
+        if (touchCount != 2)
+        {
+            touchWhell = scrollWheel * WheelPixels;
             return;
         }
-        var t0 = input.GetTouch(0);
-        var t1 = input.GetTouch(1);
         if (!isValidTouch(t0) || !isValidTouch(t1)) return;
         float previous = ((t0.Position - t0.DeltaPosition) - (t1.Position - t1.DeltaPosition)).Length();
         float current = (t0.Position - t1.Position).Length();

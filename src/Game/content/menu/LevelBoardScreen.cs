@@ -17,7 +17,7 @@ public static class LevelBoardScreen
 
     public static void Build(SceneObject canvas, MenuManager menu)
     {
-        var board = Backdrop(canvas.Transform, "LevelSelection_P", active: false, color: Color.FromHex("#05080F80"));
+        var board = Backdrop(canvas.Transform, "LevelSelection_P", active: false, color: Color.FromHex("#05080FC0"));
         menu.LevelSelection_P = board;
 
         var back = IconButton(board.Transform, "LevelBack", UiTextures.ChevronLeft, TopLeft, new Vector2(110, -100), 120f);

@@ -36,8 +36,14 @@ public static class MenuShowroom
         BuildDeck(engine);
         var turntable = engine.CreateObject("Turntable");
         Part(turntable.Transform, "Disc", Primitives.Cylinder, new Material(Color.FromHex("#2A3142")), new Vector3(0, -0.08f, 0), new Vector3(7.2f, 0.16f, 7.2f));
-        Part(turntable.Transform, "Stripe", Primitives.Box, new Material(Color.FromHex("#FF7A1A")) { Emission = Color.FromHex("#FF7A1A") * 0.3f },
-            new Vector3(0, 0.005f, 0), new Vector3(0.25f, 0.01f, 6.9f));
+        // a ring of glowing studs turns with the disc, so the spin shows even under a dark car
+        var glow = new Material(Color.FromHex("#FF9A3A")) { Emission = Color.FromHex("#FF7A1A") * 0.8f };
+        for (int k = 0; k < 24; k++)
+        {
+            float a = k * MathF.Tau / 24f;
+            Part(turntable.Transform, "Stud", Primitives.Box, glow, new Vector3(MathF.Sin(a) * 3.35f, 0.01f, MathF.Cos(a) * 3.35f),
+                new Vector3(0.28f, 0.03f, 0.28f));
+        }
         var spinner = turntable.AddComponent<RotateAroundCar>();
         spinner.target = turntable;
 
@@ -50,13 +56,13 @@ public static class MenuShowroom
 
         var menuCam = engine.CreateObject("MenuCamera");
         menuCam.Tag = Camera.MainCameraTag;
-        menuCam.Transform.Position = new Vector3(7.5f, 2.6f, 8.5f);
+        menuCam.Transform.Position = new Vector3(9.5f, 3.4f, 11f);
         menuCam.Transform.LookAt(new Vector3(-2.4f, 0.9f, -0.4f));
         menuCam.AddComponent(new Camera { FieldOfView = 34f, Depth = 0f });
 
         // The orbit centre is the car: the camera hangs from a pivot there.
         var pivot = engine.CreateObject("CarPivot");
-        pivot.Transform.Position = new Vector3(0, 0.85f, 0);
+        pivot.Transform.Position = new Vector3(0, 0.2f, 0);
         var garageCam = new SceneObject(engine, "CameraCarSelection", pivot.Transform, active: false);
         garageCam.Transform.LocalRotation = Euler.FromEuler(12f, 145f, 0f);
         var camera = garageCam.Add(new Camera { FieldOfView = 30f, Depth = 1f });
@@ -99,16 +105,6 @@ public static class MenuShowroom
         sea.Transform.Position = new Vector3(0, -80f, 0);
         sea.Transform.LocalScale = new Vector3(300f, 1f, 300f);
         sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1F6FA8")) });
-        // far-off stunt towers give the sky some depth
-        var tower = new Material(Color.FromHex("#5B6478"));
-        for (int k = 0; k < 6; k++)
-        {
-            float a = k * MathF.Tau / 6f + 0.4f, r = 70f + 25f * (k % 3);
-            Part(deck.Transform, "Tower", Primitives.Box, tower, new Vector3(MathF.Sin(a) * r, -30f, MathF.Cos(a) * r),
-                new Vector3(6f, 60f + 10f * (k % 2), 6f));
-            Part(deck.Transform, "TowerTop", Primitives.Box, ramp, new Vector3(MathF.Sin(a) * r, 0.5f + 10f * (k % 2) / 2f, MathF.Cos(a) * r),
-                new Vector3(14f, 1f, 5f));
-        }
     }
 
     private static void AddRamp(Transform parent, Vector3 at, float yaw, Material ramp, Material chevron)

@@ -141,7 +141,7 @@ public static class UiFactory
     {
         var o = new SceneObject(parent.Owner.Engine, name, parent);
         o.AddComponent<RectTransform>().Stretch();
-        o.AddComponent(new Image { Color = Color.FromHex("#070B14C0"), CornerRadius = radius });
+        o.AddComponent(new Image { Color = Color.FromHex("#262E40F5"), GradientTop = Color.FromHex("#3A4560F5"), CornerRadius = radius });
         o.AddComponent<TapBlocker>();
         var rt = o.GetComponent<RectTransform>()!;
         float s = MathF.Min(rt.GetRect().Width, rt.GetRect().Height) * 0.55f;

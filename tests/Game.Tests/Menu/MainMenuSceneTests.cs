@@ -1,0 +1,102 @@
+using Skyramp.Engine;
+using Skyramp.Engine.UI;
+using Skyramp.Game.Content.Menu;
+using Skyramp.Game.Menu;
+
+namespace Skyramp.Game.Tests.Menu;
+
+/// <summary>The real menu scene, played through its buttons by name.</summary>
+public class MainMenuSceneTests
+{
+    private static (EngineContext e, List<string> clicks, List<int> loads) Menu(Action<SettingsStore>? stored = null)
+    {
+        var e = TestEngines.Create();
+        stored?.Invoke(e.Settings);
+        GameScenes.Register(e);
+        var loads = new List<int>();
+        if (!e.Scenes.Has(2)) e.Scenes.Register(2, "Gameplay", _ => { });
+        e.Scenes.SceneLoaded += s => loads.Add(s.Index);
+        var clicks = new List<string>();
+        e.UI.Clicked += o => clicks.Add(o.Name);
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(2);
+        return (e, clicks, loads);
+    }
+
+    private static void Click(EngineContext e, string name)
+    {
+        var target = e.Objects.All.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy && o.GetComponent<Selectable>() is not null)
+            ?? throw new InvalidOperationException($"no active button \"{name}\"");
+        e.Tap(target);
+    }
+
+    [Fact]
+    public void Play_browse_fail_to_buy_then_start_level_1()
+    {
+        var (e, clicks, loads) = Menu(s => s.SetInt("coins", 1000));
+        using var _ = e;
+        var menu = MenuManager.instance!;
+        Assert.Equal("1000", menu.coins[0].Content);
+
+        Click(e, "Play");
+        e.Seconds(3.2f);
+        Assert.True(menu.CarSelection_P!.ActiveSelf);
+        Click(e, "NextCar");
+        Click(e, "NextCar");
+        Click(e, "PreviousCar");
+        Assert.Equal(1, e.Settings.GetInt("currentCar"));
+        Click(e, "Buy");
+        Assert.True(menu.LessBalance!.ActiveSelf);
+        Assert.Equal(1000, e.Settings.GetInt("coins"));
+        Click(e, "LessBalanceOk");
+        Click(e, "PreviousCar");
+        Click(e, "Select");
+        e.Seconds(3.2f);
+        Assert.True(menu.LevelSelection_P!.ActiveSelf);
+
+        Click(e, "LevelButton2"); // locked: the lock takes the tap
+        Assert.True(menu.LevelSelection_P.ActiveSelf);
+        Click(e, "LevelButton1");
+        e.Seconds(3.2f);
+        Assert.Equal(0, e.Settings.GetInt("level"));
+        Assert.Equal(new[] { 1, 2 }, loads);
+        Assert.Equal(new[] { "Play", "NextCar", "NextCar", "PreviousCar", "Buy", "LessBalanceOk", "PreviousCar", "Select", "Lock", "LevelButton1" }, clicks);
+    }
+
+    [Fact]
+    public void Settings_switches_and_control_buttons_store_the_choices()
+    {
+        var (e, _, _) = Menu(s => { s.SetString("Music", "On"); s.SetString("Sounds", "On"); });
+        using var __ = e;
+        Click(e, "Settings");
+        Click(e, "MusicToggle");
+        Click(e, "SoundsToggle");
+        Click(e, "SteeringControl");
+        Assert.Equal("Off", e.Settings.GetString("Music"));
+        Assert.Equal("Off", e.Settings.GetString("Sounds"));
+        Assert.Equal(1, e.Settings.GetInt("ControlType"));
+        Assert.False(e.Objects.All.First(o => o.Name == "BGMusic").GetComponent<AudioSource>()!.IsPlaying);
+        Click(e, "ButtonsControl");
+        Assert.Equal(0, e.Settings.GetInt("ControlType"));
+        Click(e, "SettingsClose");
+        Assert.True(e.Objects.All.First(o => o.Name == "Play").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Quit_confirm_closes_the_game_and_links_open_pages()
+    {
+        var (e, _, _) = Menu();
+        using var __ = e;
+        Click(e, "RateUs");
+        Click(e, "RateYes");
+        Click(e, "Privacy");
+        Click(e, "PrivacyRead");
+        Assert.Equal(2, ((RecordingUrlOpener)e.Platform.UrlOpener).Opened.Count);
+        Click(e, "Quit");
+        Click(e, "QuitNo");
+        Assert.False(e.Platform.QuitRequested);
+        Click(e, "Quit");
+        Click(e, "QuitYes");
+        Assert.True(e.Platform.QuitRequested);
+    }
+}
