@@ -87,6 +87,50 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Fast_car_does_not_pass_through_thin_track_pieces()
+    {
+        using var f = new DriveFixture(500f);
+        var wall = f.Engine.CreateObject("Thin Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, -2740f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(8, 3, 0.08f) });
+        var deck = f.Engine.CreateObject("Thin Deck");
+        deck.Transform.Position = new Vector3(40, 10f, -2800f);
+        deck.AddComponent(new BoxCollider { Size = new Vector3(10, 0.08f, 10) });
+
+        f.Drive(0f, 0f, 1.0);
+        f.Body.Velocity = f.Car.Transform.Forward * 48f;
+        f.Drive(1f, 0f, 2.0);
+        Assert.True(f.Car.Transform.Position.Z < -2740f, $"went through the wall to {f.Car.Transform.Position}");
+
+        // dropped from 40 m above a thin deck it lands on it (about 28 m/s at impact)
+        f.Car.Transform.SetPositionAndRotation(new Vector3(40, 50, -2800f), Quaternion.Identity);
+        f.Body.Velocity = Vector3.Zero;
+        f.Drive(0f, 0f, 5.0);
+        Assert.InRange(f.Car.Transform.Position.Y, 10f, 12f);
+        Assert.Equal(4, f.Controller.GroundedWheelCount);
+    }
+
+    [Fact]
+    public void Wheels_on_the_ground_count_as_the_car_touching_it()
+    {
+        using var f = new DriveFixture(500f, start: new Vector3(0, 3f, -2800f));
+        var log = f.Car.AddComponent<TouchLog>();
+        f.Drive(0f, 0f, 2.0);
+        Assert.Equal(new[] { "enter Ground" }, log.Lines);   // the body itself never scrapes the ground
+
+        f.Body.Velocity = new Vector3(0, 7, 0);           // a hop: all four wheels leave the ground
+        f.Drive(0f, 0f, 3.0);
+        Assert.Equal(new[] { "enter Ground", "exit Ground", "enter Ground" }, log.Lines);
+    }
+
+    private sealed class TouchLog : Component
+    {
+        public readonly List<string> Lines = new();
+        protected override void OnCollisionEnter(Collider other) => Lines.Add("enter " + other.Owner.Tag);
+        protected override void OnCollisionExit(Collider other) => Lines.Add("exit " + other.Owner.Tag);
+    }
+
+    [Fact]
     public void Wheel_models_spin_with_speed_and_turn_with_steering()
     {
         using var f = new DriveFixture(500f);

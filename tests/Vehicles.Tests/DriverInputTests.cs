@@ -83,6 +83,10 @@ public class DriverInputTests
         Assert.False(input.Controls.IsShown);
         input.Owner.SetActive(true);
         Assert.True(input.Controls.IsShown);
+
+        input.ShowOnScreenControls = false;   // a game with its own wheel
+        Assert.False(input.Controls.IsShown);
+        Assert.Equal(MobileInputMode.SteeringWheel, input.Mode);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     private Dictionary<ulong, Pair> _current = new();
     private Dictionary<ulong, Pair> _previous = new();
     private readonly List<ContactEvent> _events = new();
+    private readonly List<Pair> _reported = new();
 
     public ContactTracker(PhysicsWorld world) => _world = world;
 
@@ -76,10 +77,22 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     private static float Penetration(in ContactData.Contact c, in JVector body1, in JVector body2) =>
         JVector.Dot(body2 + c.RelativePosition2 - (body1 + c.RelativePosition1), c.Normal);
 
+    /// <summary>A touch found outside the solver (a wheel's ray on the road), counted with the next step's contacts.</summary>
+    public void Report(Collider a, Collider b)
+    {
+        if (a != b) _reported.Add(new Pair(a, b, false));
+    }
+
     /// <summary>Compares this step's pairs with the last step's and queues the reactions.</summary>
     public void EndStep()
     {
         _events.Clear();
+        for (int i = 0; i < _reported.Count; i++)
+        {
+            var p = _reported[i];
+            if (p.A.Host is not null && p.B.Host is not null) _current.TryAdd(Key(p.A, p.B), p);
+        }
+        _reported.Clear();
         foreach (var (key, p) in _current)
             if (!_previous.ContainsKey(key))
                 _events.Add(new ContactEvent(p.A, p.B, p.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter));

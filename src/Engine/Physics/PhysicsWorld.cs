@@ -270,6 +270,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>Counts two colliders as touching in the coming step, for contacts the solver does not
+    /// see (a car's ray-cast wheels on the road): they get collision enter and exit like any other pair.</summary>
+    public void ReportContact(Collider self, Collider other)
+    {
+        if (self.World == this && other.World == this) _contacts.Report(self, other);
+    }
+
     internal Collider? OwnerOf(RigidBodyShape shape) => OwnerOf(shape.ShapeId);
     internal Collider? OwnerOf(ulong shapeId) => _shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 

@@ -12,6 +12,8 @@ public sealed class CarController : Component
     private const float Gravity = 9.81f;
     private readonly List<CarWheel> _wheels = new();
     private Rigidbody? _body;
+    private Collider? _shell;
+    private readonly List<Collider> _colliderScratch = new();
     private PhysicsWorld? _world;
     private float _throttle, _steer;
     private bool _handbrake;
@@ -72,6 +74,19 @@ public sealed class CarController : Component
 
     protected override void OnEnable() => _world = PhysicsWorld.Of(Engine);
 
+    /// <summary>The car's own solid collider, in whose name its wheels report touching the road.</summary>
+    private Collider? Shell()
+    {
+        if (_shell is { IsActiveAndEnabled: true, IsTrigger: false } s && s.AttachedRigidbody == _body) return s;
+        _shell = null;
+        _colliderScratch.Clear();
+        Owner.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+            if (!c.IsTrigger && c.IsActiveAndEnabled && c.AttachedRigidbody == _body) { _shell = c; break; }
+        _colliderScratch.Clear();
+        return _shell;
+    }
+
     protected override void FixedUpdate()
     {
         if (_body is null || _world is null || !_body.IsActiveAndEnabled || _body.IsKinematic) return;
@@ -109,6 +124,7 @@ public sealed class CarController : Component
                 w.ContactPoint = hit.Point;
                 w.ContactNormal = hit.Normal;
                 w.SpringLength = MathF.Max(0f, hit.Distance - w.Radius);
+                if (Shell() is { } shell) _world.ReportContact(shell, hit.Collider);   // wheels on the road count as the car touching it
                 float compression = t.SuspensionTravel - w.SpringLength;
                 float closing = Vector3.Dot(_body.GetPointVelocity(mount), up);
                 float load = MathF.Max(0f, springRate * compression - damperRate * closing);

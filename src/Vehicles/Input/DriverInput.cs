@@ -16,6 +16,15 @@ public sealed class DriverInput : Component
 
     public MobileInputMode Mode { get; private set; } = MobileInputMode.KeyboardOnly;
     public bool KeyboardEnabled { get; set; } = true;
+
+    /// <summary>When false the mode is still kept but no on-screen controls are shown (for a game
+    /// that draws its own and steers through "SetSteerInput").</summary>
+    public bool ShowOnScreenControls
+    {
+        get => _showOnScreen;
+        set { _showOnScreen = value; if (IsActiveAndEnabled) ShowControls(); }
+    }
+    private bool _showOnScreen = true;
     /// <summary>The on-screen controls of the current mode, once shown.</summary>
     public OnScreenDriveControls? Controls => _controls;
 
@@ -58,7 +67,7 @@ public sealed class DriverInput : Component
 
     private void ShowControls()
     {
-        if (Mode == MobileInputMode.KeyboardOnly) { _controls?.Hide(); return; }
+        if (Mode == MobileInputMode.KeyboardOnly || !_showOnScreen) { _controls?.Hide(); return; }
         _controls ??= new OnScreenDriveControls(Engine, Name);
         _controls.Show(Mode);
     }

@@ -116,6 +116,30 @@ public class ContactTests
         Assert.True(ball.Transform.Position.Y < 0f);
     }
 
+    [Fact]
+    public void Reported_contacts_enter_once_and_exit_when_the_reports_stop()
+    {
+        using var e = NewEngine();
+        var road = Ground(e);
+        var roadLog = road.AddComponent<ContactRecorder>();
+        var (car, _) = DynamicBox(e, "Car", new Vector3(0, 5, 0), Vector3.One, gravity: false);
+        var carLog = car.AddComponent<ContactRecorder>();
+        var reporter = car.AddComponent(new Reporter { Other = road.GetComponent<Collider>()! });
+        RunSeconds(e, 1.0);
+        Assert.Equal(new[] { "CollisionEnter:Ground" }, carLog.Events);
+        Assert.Equal(new[] { "CollisionEnter:Car" }, roadLog.Events);
+        reporter.Enabled = false;
+        RunSeconds(e, 0.5);
+        Assert.Equal(new[] { "CollisionEnter:Ground", "CollisionExit:Ground" }, carLog.Events);
+    }
+
+    /// <summary>Says its object touches <see cref="Other"/> every fixed step, as a car's wheels do.</summary>
+    private sealed class Reporter : Component
+    {
+        public Collider Other = null!;
+        protected internal override void FixedUpdate() => PhysicsWorld.Of(Engine).ReportContact(GetComponent<Collider>()!, Other);
+    }
+
     private sealed class HideOther : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => other.Owner.SetActive(false);
