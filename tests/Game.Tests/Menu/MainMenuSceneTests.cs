@@ -91,7 +91,9 @@ public class MainMenuSceneTests
         Click(e, "RateYes");
         Click(e, "Privacy");
         Click(e, "PrivacyRead");
-        Assert.Equal(2, ((RecordingUrlOpener)e.Platform.UrlOpener).Opened.Count);
+        var config = Skyramp.Game.PlatformLayer.GameServices.Configuration(e);
+        Assert.Equal(new[] { config.StoreUrl, config.PrivacyPolicyUrl },
+            ((RecordingUrlOpener)e.Platform.UrlOpener).Opened.Select(u => u.OriginalString));
         Click(e, "Quit");
         Click(e, "QuitNo");
         Assert.False(e.Platform.QuitRequested);

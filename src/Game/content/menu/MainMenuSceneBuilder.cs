@@ -1,6 +1,7 @@
 using Skyramp.Engine;
 using Skyramp.Game.Content.UI;
 using Skyramp.Game.Menu;
+using Skyramp.Game.PlatformLayer;
 
 namespace Skyramp.Game.Content.Menu;
 
@@ -11,9 +12,6 @@ public static class MainMenuSceneBuilder
     public const int Index = 1;
     public const string Name = "MainMenu";
 
-    /// <summary>Where the menu's links lead; set from the game's configuration at start-up.</summary>
-    public static MenuLinks Links { get; set; } = MenuLinks.Default;
-
     public static void Build(EngineContext engine)
     {
         var showroom = MenuShowroom.Build(engine);
@@ -23,7 +21,7 @@ public static class MainMenuSceneBuilder
             players = showroom.Cars,
             CameraCarSelection = showroom.GarageCamera,
             DirectionalLight = showroom.Sun,
-            Links = Links,
+            Links = LinksFromConfiguration(engine),
         });
 
         var canvas = UiFactory.Canvas(engine, "MenuCanvas");
@@ -35,6 +33,12 @@ public static class MainMenuSceneBuilder
         MenuDialogs.Build(canvas, menu);
         LoadingScreen.Build(canvas, menu);
         BuildAudio(engine, music, sounds);
+    }
+
+    private static MenuLinks LinksFromConfiguration(EngineContext engine)
+    {
+        var config = GameServices.Configuration(engine);
+        return new MenuLinks(config.StoreUrl, config.DeveloperPageUrl, config.PrivacyPolicyUrl);
     }
 
     private static void BuildAudio(EngineContext engine, Engine.UI.Toggle music, Engine.UI.Toggle sounds)
