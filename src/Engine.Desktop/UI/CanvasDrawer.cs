@@ -166,24 +166,11 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var r = rt.GetScaledRect();
         float px = txt.FontSize * _scale * MathF.Abs(rt.Transform.LossyScale.Y);
         if (px < 1f) return;
-        var font = _fonts.Get(txt.Bold, px);
         float rectW = r.Width * _scale, rectH = r.Height * _scale;
-
-        float widest = WidestLine(font, s, out int lines);
-        if (txt.ShrinkToFit && widest > rectW && rectW > 0)
-        {
-            px *= rectW / widest;
-            font = _fonts.Get(txt.Bold, px);
-            widest = WidestLine(font, s, out lines);
-            if (widest > rectW && px > 8f) // rounding of the size may still overshoot a little
-            {
-                px *= rectW / widest * 0.98f;
-                font = _fonts.Get(txt.Bold, px);
-            }
-        }
+        var font = FitText(txt, s, px, rectW, rectH);
         float size = font.PixelSize;
-        float lineHeight = size * 1.18f;
-        float blockH = lines * lineHeight;
+        float lineHeight = size * LineSpacing;
+        float blockH = _layout.Lines.Count * lineHeight;
         // Rect in raylib's top-left pixel space.
         float left = r.X * _scale, top = _screenHeight - (r.Y + r.Height) * _scale;
         float y0 = txt.Align switch
@@ -209,39 +196,72 @@ public sealed unsafe class CanvasDrawer : IDisposable
         DrawLines(font, s, left, y0, rectW, lineHeight, hAlign, SceneDrawer.ToRl(txt.Color));
     }
 
-    private static float WidestLine(LoadedFont font, string s, out int lines)
+    /// <summary>Lays the text out at <paramref name="px"/>, wrapping at spaces when the rectangle has room
+    /// for more than one line; if it still does not fit and the text may shrink, picks the largest size that
+    /// fits (searched with the glyph widths scaled, so no font is made for the sizes tried). Returns the font.</summary>
+    private LoadedFont FitText(Text txt, string s, float px, float rectW, float rectH)
     {
-        float widest = 0, w = 0;
-        lines = 1;
-        foreach (char ch in s)
+        var font = _fonts.Get(txt.Bold, px);
+        int explicitLines = 1;
+        foreach (char c in s) if (c == '\n') explicitLines++;
+        _advance = font;
+        _advanceScale = 1f;
+        if (Fits(s, font.PixelSize, rectW, rectH, explicitLines) || !txt.ShrinkToFit || rectW <= 0) return font;
+        float lo = 6f, hi = font.PixelSize;
+        for (int i = 0; i < 8; i++)
         {
-            if (ch == '\n') { widest = MathF.Max(widest, w); w = 0; lines++; continue; }
-            w += font.Advance(ch);
+            float mid = (lo + hi) * 0.5f;
+            _advanceScale = mid / font.PixelSize;
+            if (Fits(s, mid, rectW, rectH, explicitLines)) lo = mid; else hi = mid;
         }
-        return MathF.Max(widest, w);
+        var fitted = _fonts.Get(txt.Bold, MathF.Floor(lo));
+        _advance = fitted;
+        _advanceScale = 1f;
+        if (!Fits(s, fitted.PixelSize, rectW, rectH, explicitLines) && fitted.PixelSize > 8)
+        {
+            fitted = _fonts.Get(txt.Bold, fitted.PixelSize - 1); // rounding of glyph widths
+            _advance = fitted;
+            Fits(s, fitted.PixelSize, rectW, rectH, explicitLines);
+        }
+        return fitted;
     }
 
-    private static void DrawLines(LoadedFont font, string s, float left, float y, float rectW, float lineHeight, int hAlign, RlColor color)
+    /// <summary>Lays the text out at <paramref name="size"/> pixels; true when it fits the rectangle. Height
+    /// only counts once wrapping added lines, so text broken by hand keeps the size it had.</summary>
+    private bool Fits(string s, float size, float rectW, float rectH, int explicitLines)
     {
-        int start = 0;
+        float lineHeight = size * LineSpacing;
+        bool canWrap = rectH >= 1.9f * lineHeight && rectW > 0;
+        _layout.Build(s, AdvanceOfCurrentFont, canWrap ? rectW : float.PositiveInfinity);
+        bool wrapped = _layout.Lines.Count > explicitLines;
+        return _layout.Widest <= rectW + 0.5f && (!wrapped || _layout.Lines.Count * lineHeight <= rectH + 0.5f);
+    }
+
+    private float _advanceScale = 1f;
+
+    private const float LineSpacing = 1.18f;
+    private readonly TextLayout _layout = new();
+    private LoadedFont? _advance;
+    private Func<char, float>? _advanceOfCache;
+    private Func<char, float> AdvanceOfCurrentFont => _advanceOfCache ??= c => _advance!.Advance(c) * _advanceScale;
+
+    private void DrawLines(LoadedFont font, string s, float left, float y, float rectW, float lineHeight, int hAlign, RlColor color)
+    {
         float size = font.PixelSize;
-        while (start <= s.Length)
+        var lines = _layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
-            int end = s.IndexOf('\n', start);
-            if (end < 0) end = s.Length;
-            float w = 0;
-            for (int i = start; i < end; i++) w += font.Advance(s[i]);
-            float x = hAlign switch { 0 => left, 2 => left + rectW - w, _ => left + (rectW - w) * 0.5f };
+            var line = lines[l];
+            float x = hAlign switch { 0 => left, 2 => left + rectW - line.Width, _ => left + (rectW - line.Width) * 0.5f };
             x = MathF.Round(x);
             float yy = MathF.Round(y);
-            for (int i = start; i < end; i++)
+            for (int i = line.Start; i < line.End; i++)
             {
                 char ch = s[i];
                 if (ch != ' ') Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, yy), size, color);
                 x += font.Advance(ch);
             }
             y += lineHeight;
-            start = end + 1;
         }
     }
 
