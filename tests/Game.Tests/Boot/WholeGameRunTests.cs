@@ -16,13 +16,13 @@ public sealed class WholeGameRunTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private sealed record Run(List<(double Time, int Index)> Loads, IReadOnlyList<LogLine> Log);
+    private sealed record Run(List<(double Time, int Index)> Loads);
 
     /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
     private Run Launch(double seconds)
     {
         BootTestEngine.ResetGameSingletons();
-        using var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, CaptureLog = true, Seed = 1 });
+        using var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
         GameScenes.Register(engine);
@@ -31,21 +31,16 @@ public sealed class WholeGameRunTests : IDisposable
         engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
         engine.Scenes.LoadNow(0);
         new HeadlessHost(engine).RunFor(seconds);
-        return new Run(loads, engine.Log.Captured);
+        return new Run(loads);
     }
 
-    /// <summary>When the menu scene was loaded, or, while the menu is not in the build list, when its load was asked for.</summary>
-    private static double MenuTime(Run run)
-    {
-        if (run.Loads.Any(l => l.Index == 1)) return run.Loads.First(l => l.Index == 1).Time;
-        return run.Log.Single(l => l.Message == "Scene 1 is not in the build list.").Time;
-    }
+    private static double MenuTime(Run run) => Assert.Single(run.Loads, l => l.Index == 1).Time;
 
     [Fact]
     public void Two_launches_from_a_fresh_data_folder()
     {
         var first = Launch(40);
-        Assert.Equal(0, first.Loads[0].Index);
+        Assert.Equal([0, 1], first.Loads.Select(l => l.Index));
         Assert.Equal(33, MenuTime(first), 1);
 
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
@@ -60,6 +55,7 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal("button", settings.GetString(SettingsKeys.CarControls));
 
         var second = Launch(12);
+        Assert.Equal([0, 1], second.Loads.Select(l => l.Index));
         Assert.Equal(8, MenuTime(second), 1);
         settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
         Assert.Equal(2, settings.GetInt(SettingsKeys.appLaunchCount));
@@ -81,8 +77,12 @@ public sealed class WholeGameRunTests : IDisposable
                 "t=3.000 SetHandler(activity)",
             ], calls.Take(6));
         }
-        if (first.Loads.Any(l => l.Index == 1))
-            Assert.Contains(sessions[0], l => l.EndsWith("CurrentLoadedScene(activity, \"MainMenu\", \"-2\", \"-2\")", StringComparison.Ordinal));
+        double[] menuAt = [33, 8];
+        for (int i = 0; i < 2; i++)
+        {
+            var report = Assert.Single(sessions[i], l => l.EndsWith("CurrentLoadedScene(activity, \"MainMenu\", \"-2\", \"-2\")", StringComparison.Ordinal));
+            Assert.Equal(menuAt[i], double.Parse(report[2..report.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture), 1);
+        }
         Assert.Contains("\"isSavedStatistis\"", File.ReadAllText(Path.Combine(_dir, HostRuntime.PreferencesFileName)));
     }
 
