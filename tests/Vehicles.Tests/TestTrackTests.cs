@@ -53,6 +53,35 @@ public class TestTrackTests
     }
 
     [Fact]
+    public void Car_rides_round_the_banked_curve_leaning_into_it()
+    {
+        var (engine, car, controller) = LoadTrack(500f);
+        using var _ = engine;
+        var center = VehicleTestTrack.CurveCenter;
+        car.Transform.Position = new Vector3(0, 1f, center.Z - 10f);
+        var body = car.GetComponent<Rigidbody>()!;
+        engine.Step(HeadlessHost.FrameTime);
+        body.Velocity = car.Transform.Forward * 20f;
+        int onCurve = 0;
+        float minUp = 1f;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            // a driver holding the middle of the curve
+            var p = car.Transform.Position;
+            float r = new Vector2(p.X - center.X, p.Z - center.Z).Length();
+            float steer = p.Z < center.Z ? 0f : Math.Clamp((r - VehicleTestTrack.CurveRadius) * 0.3f + 0.3f, -1f, 1f);
+            controller.SetInput(body.Velocity.Length() < 20f ? 0.8f : 0f, steer, false);
+            engine.Step(HeadlessHost.FrameTime);
+            if (controller.Wheels.All(w => w.Ground?.Owner.Name == "Banked Curve")) onCurve++;
+            minUp = MathF.Min(minUp, Vector3.Dot(car.Transform.Up, Vector3.UnitY));
+        }
+        Assert.True(onCurve > 60 * 3, $"on the curve for {onCurve} frames");
+        Assert.InRange(minUp, 0.8f, 0.98f);   // leaned into the bank, nowhere near rolling
+        Assert.True(car.Transform.Forward.Z < -0.8f, "came round to head back");
+        Assert.Equal(4, controller.GroundedWheelCount);
+    }
+
+    [Fact]
     public void Gate_and_speed_breaker_log_the_car_once_each()
     {
         var (engine, car, controller) = LoadTrack(500f);

@@ -112,11 +112,17 @@ public static class VehicleTestTrack
         float inner = CurveRadius - CurveWidth / 2, outer = CurveRadius + CurveWidth / 2;
         Vector3 Point(float angle, float radius, float height) =>
             new(CurveCenter.X - MathF.Cos(angle) * radius, height, CurveCenter.Z + MathF.Sin(angle) * radius);
+        // the bank rises over the first fifth of the turn and falls over the last, so the road runs in flat
+        static float Bank(float angle)
+        {
+            float t = MathX.Clamp01(MathF.Min(angle, MathF.PI - angle) / (MathF.PI * 0.2f));
+            return 0.02f + (CurveBank - 0.02f) * t * t * (3f - 2f * t);
+        }
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.PI * i / segments, a1 = MathF.PI * (i + 1) / segments;
             var i0 = Point(a0, inner, 0.02f); var i1 = Point(a1, inner, 0.02f);
-            var o0 = Point(a0, outer, CurveBank); var o1 = Point(a1, outer, CurveBank);
+            var o0 = Point(a0, outer, Bank(a0)); var o1 = Point(a1, outer, Bank(a1));
             var g0 = Point(a0, outer, 0f); var g1 = Point(a1, outer, 0f);
             surface.AddQuad(i0, i1, o1, o0, new Vector2(1, 1));   // the banked road, facing up and in
             surface.AddQuad(g0, o0, o1, g1, new Vector2(1, 0.3f)); // the outer wall, facing out
@@ -130,7 +136,7 @@ public static class VehicleTestTrack
         for (int i = 0; i < segments; i++)
         {
             float a = MathF.PI * (i + 0.5f) / segments;
-            var p = Point(a, outer + 0.3f, CurveBank + 0.25f);
+            var p = Point(a, outer + 0.3f, Bank(a) + 0.25f);
             var k = Visual(engine, "Curve Kerb", Primitives.Box, kerb, p, new Vector3(0.6f, 0.5f, MathF.PI * outer / segments + 0.05f));
             k.Transform.EulerAngles = new Vector3(0, a * MathX.Rad2Deg, 0);   // along the curve
         }
