@@ -109,6 +109,29 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Rigid_body_added_later_takes_over_the_objects_colliders()
+    {
+        using var e = NewEngine();
+        var crate = StaticBox(e, "Crate", new Vector3(0, 5, 0), Vector3.One);
+        RunSeconds(e, 0.5);
+        Assert.Equal(5f, crate.Transform.Position.Y);   // fixed while it has no rigid body
+        var rb = crate.AddComponent<Rigidbody>();
+        RunSeconds(e, 0.5);
+        Assert.True(crate.Transform.Position.Y < 4.5f);
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+
+        rb.IsKinematic = true;
+        rb.Mass = 2000f;   // a kinematic body may change mass too
+        rb.IsKinematic = false;
+        Assert.Equal(2000f, rb.Mass);
+        crate.RemoveComponent(rb);   // and without it the collider is fixed again
+        var at = crate.Transform.Position;
+        RunSeconds(e, 0.5);
+        Assert.Equal(at, crate.Transform.Position);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void Mass_must_be_positive()
     {
         using var e = NewEngine();
