@@ -50,13 +50,12 @@ internal static class StartScenery
             p.Transform.LocalScale = new Vector3(3f, TrackCentre.Y, 3f);
         }
 
-        // One car in mid-jump over the gap, another lining up on the run-up.
+        // One car jumping the gap again and again, another parked on the run-up.
         var jumper = CarModelBuilder.Build(engine, 2, track.Transform, "JumpingCar");
-        jumper.Transform.LocalPosition = new Vector3(0, 7, 24);
-        jumper.Transform.LocalEulerAngles = new Vector3(-12, 0, 4);
         jumper.Transform.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
+        jumper.AddComponent(new StuntLoop { Lane = 2.8f, Speed = 30f, Distance = 26f });
         var waiting = CarModelBuilder.Build(engine, 0, track.Transform, "WaitingCar");
-        waiting.Transform.LocalPosition = new Vector3(-2.5f, 0.6f, -40);
+        waiting.Transform.LocalPosition = new Vector3(-3.2f, StuntLoop.DeckTop, -40);
         waiting.Transform.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
 
         var cloud = new Material(Color.White, name: "cloud") { Emission = new Color(0.35f, 0.33f, 0.32f) };
@@ -80,7 +79,7 @@ internal static class StartScenery
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent(new Camera { FieldOfView = 55f, FarClip = 1500f });
-        var pivot = TrackCentre + new Vector3(0, -6, 30);
+        var pivot = TrackCentre + new Vector3(0, 4, 30);
         cam.Transform.Position = pivot + new Vector3(-72, 30, -34);
         cam.Transform.LookAt(pivot);
         cam.AddComponent(new GlidingCamera { Pivot = pivot });
