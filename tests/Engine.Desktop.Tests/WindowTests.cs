@@ -83,6 +83,13 @@ public sealed class WindowTests : IClassFixture<GameWindowRun>, IDisposable
     }
 
     [Fact]
+    public void Overlay_camera_draws_its_layer_over_the_main_image()
+    {
+        // The gem lies under the ground: only a camera that cleared the depth and draws its layer shows it.
+        AssertLooks(_layout.ScreenOf("OverlayGem"), c => c.b > 150 && c.g > 150 && c.r < 110, "the overlay camera's gem");
+    }
+
+    [Fact]
     public void After_render_reaction_draws_its_screen_quad()
     {
         var centre = (EngineTestScene.MarkerMin + EngineTestScene.MarkerMax) / 2;

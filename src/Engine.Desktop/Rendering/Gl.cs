@@ -29,5 +29,21 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
-    public static void ClearDepth() => GlClear(DepthBufferBit);
+    private static bool _missing;
+
+    /// <summary>Clears the depth buffer of the current target; false if the GL library could not be reached.</summary>
+    public static bool ClearDepth()
+    {
+        if (_missing) return false;
+        try
+        {
+            GlClear(DepthBufferBit);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
+    }
 }

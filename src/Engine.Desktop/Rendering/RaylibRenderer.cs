@@ -24,7 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Registry = new RenderRegistry(engine);
         Meshes = new MeshCache();
         Textures = new TextureCache();
-        Scene = new SceneDrawer(Registry, Meshes, Textures);
+        Scene = new SceneDrawer(Registry, Meshes, Textures, engine.Log);
         Canvas = new CanvasDrawer(new FontLibrary(engine.Log), Textures);
         Quads = new QuadDrawer(Textures);
     }

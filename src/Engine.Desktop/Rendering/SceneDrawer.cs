@@ -20,8 +20,9 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     private readonly ShadowMap _shadows;
 
-    public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures)
+    public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures, Log? log = null)
     {
+        _log = log;
         _shadows = new ShadowMap();
         _registry = registry;
         _meshes = meshes;
@@ -106,7 +107,11 @@ public sealed unsafe class SceneDrawer : IDisposable
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
-                Gl.ClearDepth();
+                if (!Gl.ClearDepth() && !_warnedDepth)
+                {
+                    _warnedDepth = true;
+                    _log?.Warning("Cannot clear the depth buffer on this system; cameras that draw over others may be hidden behind them.");
+                }
                 break;
         }
         Rlgl.DrawRenderBatchActive();
@@ -138,7 +143,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
+            if (r.Mesh is not { } mesh || r.Material is not { } material || !camera.Draws(r.Owner.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             if (!frustum.Sees(mesh, world, out float depth)) continue;
             if (material.Transparent) { _transparent.Add((r, depth)); continue; }
@@ -167,6 +172,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     private bool _cullingOff;
+    private bool _warnedDepth;
+    private readonly Log? _log;
     private RenderTexture? _target;
     private RenderSettings? _settings;
 

@@ -23,6 +23,10 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 2000f;
     public CameraClear Clear { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+    /// <summary>Which object layers this camera draws: bit n set draws objects whose Layer is n.</summary>
+    public int CullingMask { get; set; } = -1;
+    /// <summary>True when this camera draws objects on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
     /// <summary>Cameras draw in increasing depth order.</summary>
     public float Depth { get; set; }
     /// <summary>Draws into this texture instead of the screen.</summary>
@@ -52,7 +56,7 @@ public sealed class Camera : Component
     public void CopyFrom(Camera other)
     {
         FieldOfView = other.FieldOfView; NearClip = other.NearClip; FarClip = other.FarClip;
-        Clear = other.Clear; BackgroundColor = other.BackgroundColor; Depth = other.Depth;
+        Clear = other.Clear; BackgroundColor = other.BackgroundColor; Depth = other.Depth; CullingMask = other.CullingMask;
         Transform.Position = other.Transform.Position; Transform.Rotation = other.Transform.Rotation;
     }
 

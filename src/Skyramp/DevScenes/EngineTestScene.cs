@@ -20,6 +20,9 @@ public static class EngineTestScene
     public static readonly Color Accent = Color.FromHex("#FF9F1C");
     public static readonly Color FillColor = Color.FromHex("#7CDB3A");
     public static readonly Color MarkerColor = Color.FromHex("#FFE600");
+    public static readonly Color GemColor = Color.FromHex("#00E5FF");
+    /// <summary>The layer only the overlay camera draws.</summary>
+    public const int OverlayLayer = 5;
     /// <summary>Where the after-render marker quad sits, in 0..1 screen space.</summary>
     public static readonly Vector2 MarkerMin = new(0.955f, 0.04f), MarkerMax = new(0.985f, 0.09f);
 
@@ -35,7 +38,7 @@ public static class EngineTestScene
 
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        var camera = Add(cam, new Camera { FieldOfView = 50f });
+        var camera = Add(cam, new Camera { FieldOfView = 50f, CullingMask = ~(1 << OverlayLayer) });
         cam.Transform.Position = new Vector3(0, 4f, -10f);
         cam.Transform.LookAt(new Vector3(0, 0.8f, 1f));
         cam.AddComponent<MarkerQuad>();
@@ -90,6 +93,19 @@ public static class EngineTestScene
         var cube = Renderer(engine, "FaceCube", FaceCubeMesh(), new Material(Color.White));
         cube.Transform.Position = new Vector3(0, 0.6f, 0);
         cube.Transform.LocalScale = new Vector3(1.2f);
+
+        // An overlay camera drawn after the main one, over its image with the depth cleared: its gem sits
+        // under the ground yet shows, and only the overlay camera draws its layer.
+        var overlay = engine.CreateObject("OverlayCamera");
+        var overlayCam = Add(overlay, new Camera());
+        overlayCam.CopyFrom(camera);
+        overlayCam.Clear = CameraClear.DepthOnly;
+        overlayCam.Depth = 1;
+        overlayCam.CullingMask = 1 << OverlayLayer;
+        var gem = Renderer(engine, "OverlayGem", Primitives.Sphere, new Material(GemColor) { Emission = new Color(0, 0.25f, 0.3f) });
+        gem.Layer = OverlayLayer;
+        gem.Transform.Position = new Vector3(4.2f, -1.5f, -2f);
+        gem.Transform.LocalScale = new Vector3(0.9f);
 
         var mirrorTexture = new RenderTexture(480, 270) { Name = "mirror" };
         var mirror = engine.CreateObject("MirrorCamera");
