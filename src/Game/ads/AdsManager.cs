@@ -202,6 +202,15 @@ public sealed class AdsManager : Component
         HidePelta_Menu_right_Banner();
     }
 
+    // Hand a slot's view (or the interstitial) to the network to release; the field keeps its handle.
+    public void DestroyPeltaBannerTop() => bannerView?.Destroy();
+    public void DestroyPeltaBannerMenu_Left() => Menu_Left_bannerView?.Destroy();
+    public void DestroyPeltaBannerMenu_Right() => Menu_Right_bannerView?.Destroy();
+    public void DestroyAdaptiveBanner() => adaptivebannerView?.Destroy();
+    public void DestroyPeltaRectangle() => rectBannerView?.Destroy();
+    public void DestroyRemoteBanner() => RemotebannerView?.Destroy();
+    public void DestroyInterstitial() => interstitialAd?.Destroy();
+
     private static void ShowBanner(IBannerView? view, string? remoteSwitch)
     {
         if (view is not null && isInitialized && IsOn(remoteSwitch)) view.Show();

@@ -19,10 +19,10 @@ public sealed class AdsManagerTests : IDisposable
 
     private sealed class FakeBanner : IBannerView
     {
-        public int Shown, Hidden;
+        public int Shown, Hidden, Destroyed;
         public void Show() => Shown++;
         public void Hide() => Hidden++;
-        public void Destroy() { }
+        public void Destroy() => Destroyed++;
     }
 
     private sealed class FakeFullScreen(bool ready) : IFullScreenAd
@@ -262,6 +262,13 @@ public sealed class AdsManagerTests : IDisposable
         ads.RemoteSmallLeftBannerString = "No";
         ads.ShowRemoteBanner(); ads.ShowBannerTop();
         Assert.Equal((1, 2), (remote.Shown, top.Shown));
+
+        ads.DestroyPeltaBannerTop(); ads.DestroyAdaptiveBanner(); ads.DestroyPeltaRectangle();
+        ads.DestroyRemoteBanner(); ads.DestroyPeltaBannerMenu_Left(); ads.DestroyPeltaBannerMenu_Right();
+        Assert.All(all, b => Assert.Equal(1, b.Destroyed));
+        ads.bannerView = null;
+        ads.DestroyPeltaBannerTop(); // an absent slot is skipped
+        ads.DestroyInterstitial();
     }
 
     [Fact]
