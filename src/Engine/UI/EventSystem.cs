@@ -76,8 +76,12 @@ public sealed class EventSystem
     {
         for (var t = o?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.Owner.Components)
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++) // indexed: hovering runs this every frame
+            {
+                var c = comps[i];
                 if (!c.IsDestroyed && c.Enabled && wants(ComponentTypeInfo.Get(c.GetType()))) return t.Owner;
+            }
         }
         return null;
     }

@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Vehicles;
 
 namespace Skyramp.Game.Menu;
 
@@ -6,12 +7,11 @@ namespace Skyramp.Game.Menu;
 /// model, which orbits its car when dragged.</summary>
 public sealed class UI_Drag : Component
 {
-    /// <summary>The player camera's object; its components receive the drag as an "OnDrag" message.</summary>
-    public SceneObject? Cam;
+    public CarOrbitCamera? Cam;
 
     protected override void OnDrag(PointerEvent e)
     {
         if (Cam is null || Cam.IsDestroyed) return;
-        Cam.SendMessage("OnDrag", e);
+        Cam.Drag(e);
     }
 }

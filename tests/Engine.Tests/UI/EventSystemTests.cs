@@ -139,3 +139,27 @@ public class EventSystemTests
         Assert.Equal(2560f, canvas.GetComponent<Canvas>()!.CanvasRect.Width);
     }
 }
+
+public class EventSystemAllocationTests
+{
+    [Fact]
+    public void Hovering_a_button_allocates_nothing_per_frame()
+    {
+        using var e = TestEngine.Create();
+        e.Platform.ScreenWidth = 1280;
+        e.Platform.ScreenHeight = 720;
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var button = e.CreateObject("Play", canvas.Transform);
+        button.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(800, 800), Vector2.Zero);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        e.Input.SetPointer(new Vector2(100, 100));
+        e.Frames(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(button.GetComponent<Button>()!.IsHovered);
+    }
+}

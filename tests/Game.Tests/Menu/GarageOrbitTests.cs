@@ -200,3 +200,31 @@ public class GarageOrbitTests
         Assert.Equal(30f, MathF.Atan2(offset.X, offset.Z) * MathX.Rad2Deg, 1);
     }
 }
+
+public class UiDragTests
+{
+    [Fact]
+    public void Drags_on_the_element_reach_the_player_camera_unchanged()
+    {
+        using var e = TestEngines.Create();
+        var cam = (Skyramp.Vehicles.CarOrbitCamera)new SceneObject(e, "PlayerCamera").AddComponent(new Skyramp.Vehicles.CarOrbitCamera());
+        var canvas = Skyramp.Game.Content.UI.UiFactory.Canvas(e, "Canvas");
+        var panel = Skyramp.Game.Content.UI.UiFactory.Panel(canvas.Transform, "DragPanel", Skyramp.Game.Content.UI.UiFactory.Center,
+            Vector2.Zero, new Vector2(1000, 600));
+        panel.AddComponent(new UI_Drag { Cam = cam });
+        e.Frames(1);
+        float yaw = cam.Yaw;
+        var start = e.UI.ScreenCenterOf(panel)!.Value;
+        e.Input.SetPointer(start);
+        e.Input.SetPointerButton(true);
+        e.Frames(1);
+        for (int k = 1; k <= 5; k++)
+        {
+            e.Input.SetPointer(start + new Vector2(20 * k, 0));
+            e.Frames(1);
+        }
+        e.Input.SetPointerButton(false);
+        e.Frames(1);
+        Assert.True(cam.Yaw > yaw + 5f);
+    }
+}

@@ -102,3 +102,26 @@ public class MainMenuSceneTests
         Assert.True(e.Platform.QuitRequested);
     }
 }
+
+public class MainMenuAllocationTests
+{
+    [Fact]
+    public void Menu_and_garage_frames_allocate_nothing_once_running()
+    {
+        using var e = TestEngines.Create();
+        GameScenes.Register(e);
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(120); // past the runtime's own warm-up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(300);
+        long menu = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        MenuManager.instance!.play(true);
+        e.Seconds(3.5f);
+        e.Frames(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e.Frames(300);
+        long garage = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 0L), (menu, garage));
+    }
+}

@@ -186,8 +186,8 @@ public static class CarModelBuilder
         Part(pivot.Transform, "Rim", Primitives.Cylinder, m.Rim, new Vector3(side * 0.012f, 0, 0), new Vector3(r * 0.64f, w + 0.004f, r * 0.64f), spinAxis);
         Part(pivot.Transform, "Hub", Primitives.Cylinder, m.Hub, new Vector3(side * 0.02f, 0, 0), new Vector3(r * 0.24f, w + 0.012f, r * 0.24f), spinAxis);
         // spokes make the spin visible
-        Part(pivot.Transform, "Spoke", Primitives.Box, m.Trim, new Vector3(side * (w / 2f + 0.004f), 0, 0), new Vector3(0.02f, r * 0.58f, 0.08f));
-        Part(pivot.Transform, "Spoke", Primitives.Box, m.Trim, new Vector3(side * (w / 2f + 0.004f), 0, 0), new Vector3(0.02f, 0.08f, r * 0.58f));
+        Part(pivot.Transform, "Spoke", Primitives.Box, m.Trim, new Vector3(side * (w / 2f + 0.004f), 0, 0), new Vector3(0.03f, r * 0.6f, 0.1f));
+        Part(pivot.Transform, "Spoke", Primitives.Box, m.Trim, new Vector3(side * (w / 2f + 0.004f), 0, 0), new Vector3(0.03f, 0.1f, r * 0.6f));
         return pivot.Transform;
     }
 }

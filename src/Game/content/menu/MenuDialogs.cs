@@ -30,8 +30,10 @@ public static class MenuDialogs
         var less = Confirm(t, "LessBalance", "NOT ENOUGH COINS", "Finish levels or watch a video\nto earn more coins.",
             ("LessBalanceOk", "OK", ButtonStyle.Secondary, () => menu.Fail_Buy_Car(false)),
             ("LessBalanceVideo", "+500 VIDEO", ButtonStyle.Reward, () => { menu.Fail_Buy_Car(false); menu.CoinsOnViewAd(); }));
-        var coins = CoinBadge(less.Transform.Find("Window")!, "Balance", Top, new Vector2(0, -170), 320f);
+        var window = less.Transform.Find("Window")!;
+        var coins = CoinBadge(window, "Balance", Top, new Vector2(0, -175), 320f);
         coins.Owner.AddComponent<CoinBalanceLabel>();
+        window.Find("Message")!.Owner.GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
         menu.LessBalance = less;
     }
 

@@ -81,7 +81,7 @@ public static class MenuShowroom
     private static void BuildDeck(EngineContext engine)
     {
         var deck = engine.CreateObject("Deck");
-        var concrete = new Material(Color.FromHex("#8C93A3"));
+        var concrete = new Material(Color.FromHex("#6E7689"));
         var dark = new Material(Color.FromHex("#3A4150"));
         var kerbRed = new Material(Color.FromHex("#E23B3B"));
         var kerbWhite = new Material(Color.FromHex("#F2F2F2"));
@@ -93,13 +93,13 @@ public static class MenuShowroom
             float a = k * MathF.Tau / 48f;
             var p = new Vector3(MathF.Sin(a) * 16.6f, -0.05f, MathF.Cos(a) * 16.6f);
             var kerb = Part(deck.Transform, "Kerb", Primitives.Box, k % 2 == 0 ? kerbRed : kerbWhite, p, new Vector3(2.2f, 0.14f, 0.6f));
-            kerb.Transform.LocalRotation = Euler.FromEuler(0, a * MathX.Rad2Deg + 90f, 0);
+            kerb.Transform.LocalRotation = Euler.FromEuler(0, a * MathX.Rad2Deg, 0);
         }
         var ramp = new Material(Color.FromHex("#F0A020"));
         var chevron = new Material(Color.FromHex("#1E2230"));
-        AddRamp(deck.Transform, new Vector3(-9.5f, -0.1f, -8f), 30f, ramp, chevron);
-        AddRamp(deck.Transform, new Vector3(10f, -0.1f, -6f), -40f, ramp, chevron);
-        AddRamp(deck.Transform, new Vector3(-11f, -0.1f, 6.5f), 140f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(-9.5f, -0.1f, -8f), 225f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(10f, -0.1f, -6f), 178f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(-11f, -0.1f, 6.5f), 258f, ramp, chevron);
 
         var sea = engine.CreateObject("Sea");
         sea.Transform.Position = new Vector3(0, -80f, 0);

@@ -13,7 +13,7 @@ public static class SettingsScreen
 {
     public static (Toggle music, Toggle sounds) Build(SceneObject canvas, MenuManager menu)
     {
-        var (root, window) = Dialog(canvas.Transform, "Setting_P", "SETTINGS", "", new Vector2(1100, 800));
+        var (root, window) = Dialog(canvas.Transform, "Setting_P", "SETTINGS", "", new Vector2(1100, 900));
         menu.Setting_P = root;
         var music = Switch(window.Transform, "MusicToggle", "MUSIC", Top, new Vector2(0, -210));
         var sounds = Switch(window.Transform, "SoundsToggle", "SOUNDS", Top, new Vector2(0, -340));

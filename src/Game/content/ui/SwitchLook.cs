@@ -39,6 +39,12 @@ public sealed class SwitchLook : Component
         _t = t;
         if (Knob is not null) Knob.AnchoredPosition = new Vector2(MathX.LerpUnclamped(-Travel, Travel, t), 0f);
         if (Track is not null) Track.Color = Color.Lerp(UiPalette.Track, UiPalette.Accent, t);
-        if (StateText is not null && changedSide) StateText.Content = t >= 0.5f ? "ON" : "OFF";
+        if (StateText is not null && changedSide)
+        {
+            // the word sits on the side the knob has left
+            bool on = t >= 0.5f;
+            StateText.Content = on ? "ON" : "OFF";
+            if (StateText.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(on ? -Travel * 0.75f : Travel * 0.75f, 0f);
+        }
     }
 }

@@ -164,7 +164,7 @@ public static class UiFactory
         var on = new SceneObject(engine, "On", o.Transform, isOn);
         on.AddComponent<RectTransform>().Stretch();
         on.AddComponent(new Image { Color = UiPalette.Accent, GradientTop = UiPalette.AccentTop, CornerRadius = 48f, RaycastTarget = false });
-        var state = Label(o.Transform, "State", isOn ? "ON" : "OFF", Center, Vector2.Zero, new Vector2(180, 80), 34f);
+        var state = Label(o.Transform, "State", isOn ? "ON" : "OFF", Center, Vector2.Zero, new Vector2(100, 70), 32f);
         var knob = new SceneObject(engine, "Knob", o.Transform);
         var knobRt = Place(knob, Center, Vector2.Zero, new Vector2(84, 84));
         knob.AddComponent(new Image { Color = Color.White, CornerRadius = 42f, Shadow = true, RaycastTarget = false });
