@@ -125,3 +125,37 @@ public class MainMenuAllocationTests
         Assert.Equal((0L, 0L), (menu, garage));
     }
 }
+
+public class MenuBackKeyTests
+{
+    [Fact]
+    public void Escape_steps_back_one_screen_at_a_time()
+    {
+        using var e = TestEngines.Create();
+        GameScenes.Register(e);
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(2);
+        var m = MenuManager.instance!;
+        void Back() { e.Input.SetKey(Key.Escape, true); e.Frames(1); e.Input.SetKey(Key.Escape, false); e.Frames(1); }
+
+        m.play(true);
+        Back(); // loading: ignored
+        Assert.True(m.Loading_P!.ActiveSelf);
+        e.Seconds(3.1f);
+        m.LevelSelection(false);
+        m.Fail_Buy_Car(true);
+        Back();
+        Assert.False(m.LessBalance!.ActiveSelf);
+        Back();
+        Assert.False(m.LevelSelection_P!.ActiveSelf);
+        Assert.True(m.CarSelection_P!.ActiveSelf);
+        Back();
+        Assert.False(m.CarSelection_P.ActiveSelf);
+        Assert.True(m.MainMenu_P!.ActiveSelf);
+        Assert.False(m.CameraCarSelection!.ActiveSelf);
+        Back();
+        Assert.True(m.Quit_P!.ActiveSelf);
+        Back();
+        Assert.False(m.Quit_P.ActiveSelf);
+    }
+}

@@ -33,6 +33,7 @@ public static class MainMenuSceneBuilder
         MenuDialogs.Build(canvas, menu);
         LoadingScreen.Build(canvas, menu);
         BuildAudio(engine, music, sounds);
+        controller.Add(new MenuBackKey { Menu = menu });
     }
 
     private static MenuLinks LinksFromConfiguration(EngineContext engine)
