@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyramp.Engine;
+using static Skyramp.Game.Content.MeshParts;
 
 namespace Skyramp.Game.Content.Cars;
 
@@ -57,17 +58,6 @@ public static class CarModelBuilder
         public readonly Material Tail = new(TailLamp, name: "taillight") { Emission = TailLamp * 0.7f };
         public readonly Material Red = new(PoliceRed, name: "police-red") { Emission = PoliceRed * 0.9f };
         public readonly Material Blue = new(PoliceBlue, name: "police-blue") { Emission = PoliceBlue * 0.9f };
-    }
-
-    private static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
-        Vector3? euler = null)
-    {
-        var o = new SceneObject(parent.Owner.Engine, name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e) o.Transform.LocalRotation = Euler.FromEuler(e);
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-        return o;
     }
 
     private static float BodyTop(CarDesign d) => d.RideHeight + d.BodyHeight;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyramp.Engine;
+using static Skyramp.Game.Content.MeshParts;
 using Skyramp.Game.Content.Cars;
 using Skyramp.Game.Menu;
 
@@ -120,14 +121,5 @@ public static class MenuShowroom
             var bar = Part(o.Transform, "Chevron", Primitives.Box, chevron, new Vector3(0, y + 0.03f, z), new Vector3(3.2f, 0.05f, 0.35f));
             bar.Transform.LocalRotation = Euler.FromEuler(-13.5f, 0, 0);
         }
-    }
-
-    private static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var o = new SceneObject(parent.Owner.Engine, name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
-        return o;
     }
 }
