@@ -27,6 +27,7 @@ public sealed class garageOrbit : Component
     private float velocityX;
     private float velocityY;
     private float tDistance = 15f;
+    private bool started;
 
     public const string PanelTag = "tpanel";
     private const float RayLength = 100f;
@@ -44,6 +45,7 @@ public sealed class garageOrbit : Component
         rotationYAxis = settings.GetFloat(SettingsKeys.rotationYAxis, angles.Y);
         rotationXAxis = settings.GetFloat(SettingsKeys.rotationXAxis, angles.X);
         tDistance = settings.GetFloat(SettingsKeys.distance, SettingsDefaults.distance);
+        started = true;
     }
 
     /// <summary>A drag on the garage's touch panel, with its delta in screen pixels.</summary>
@@ -93,6 +95,9 @@ public sealed class garageOrbit : Component
 
     protected override void OnDisable()
     {
+        // Closed again before it ever started: there is no pose of its own to keep, and writing the
+        // creation values would overwrite the one the player left last time.
+        if (!started) return;
         var settings = Engine.Settings;
         settings.SetFloat(SettingsKeys.rotationYAxis, rotationYAxis);
         settings.SetFloat(SettingsKeys.rotationXAxis, rotationXAxis);

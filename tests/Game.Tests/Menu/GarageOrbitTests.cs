@@ -166,6 +166,22 @@ public class GarageOrbitTests
     }
 
     [Fact]
+    public void Closing_the_garage_in_the_frame_it_opened_keeps_the_saved_pose()
+    {
+        using var e = TestEngines.Create();
+        e.Settings.SetFloat("rotationYAxis", 33f);
+        e.Settings.SetFloat("distance", 9f);
+        var cam = new SceneObject(e, "CameraCarSelection", active: false);
+        cam.AddComponent(new garageOrbit());
+        e.Frames(1);
+        cam.SetActive(true);
+        cam.SetActive(false);
+        Assert.Equal(33f, e.Settings.GetFloat("rotationYAxis"));
+        Assert.Equal(9f, e.Settings.GetFloat("distance"));
+        Assert.False(e.Settings.HasKey("rotationXAxis"));
+    }
+
+    [Fact]
     public void Without_a_target_the_orbit_stands_still()
     {
         using var r = new Rig();
