@@ -4,6 +4,7 @@ namespace Skyramp.Engine.Desktop.Tests;
 
 /// <summary>Frames in a real window (3D with shadows and a reflection, render textures, UI and text)
 /// allocate nothing once the scene has warmed up.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowFrameAllocationTests
 {
     private sealed class AllocationProbe : Component

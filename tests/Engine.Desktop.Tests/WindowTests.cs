@@ -5,6 +5,7 @@ namespace Skyramp.Engine.Desktop.Tests;
 
 /// <summary>The game in a real window on the engine test scene: what its last frame shows, and what its
 /// scripted clicks did.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests : IClassFixture<GameWindowRun>, IDisposable
 {
     private readonly GameWindowRun _run;

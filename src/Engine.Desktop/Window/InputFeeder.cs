@@ -15,7 +15,11 @@ internal sealed class InputFeeder
 
     public void Feed(int screenHeight)
     {
-        var m = Raylib.GetMousePosition();
+        // The mouse reports window points; the engine's screen is the framebuffer's pixels (they differ on
+        // high-density displays).
+        var scale = new Vector2((float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()),
+            (float)Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetScreenHeight()));
+        var m = Raylib.GetMousePosition() * scale;
         if (m != _lastMouse)
         {
             if (!float.IsNaN(_lastMouse.X)) _input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
