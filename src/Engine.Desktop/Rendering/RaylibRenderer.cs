@@ -79,6 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
         Raylib.EndDrawing();
         Meshes.EndFrame();
+        Textures.EndFrame();
     }
 
     private void CollectCameras()

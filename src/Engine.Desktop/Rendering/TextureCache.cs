@@ -9,14 +9,27 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// mipmapped so tiled ground stays calm in the distance) and the GPU targets behind render textures.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
+    private const long UnusedFramesBeforeUnload = 1200;
+
     private sealed class Entry
     {
         public RlTexture Texture;
         public int Version = -1;
+        public long LastUsed;
+    }
+
+    private sealed class Target
+    {
+        public RenderTexture2D Gpu;
+        public long LastUsed;
     }
 
     private readonly Dictionary<Texture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _sweep = new();
+    private long _frame;
+
+    public int Count => _textures.Count + _targets.Count;
 
     /// <summary>The GPU texture to sample for <paramref name="texture"/>.</summary>
     public RlTexture Get(Texture texture)
@@ -27,6 +40,7 @@ public sealed unsafe class TextureCache : IDisposable
             e = new Entry();
             _textures.Add(texture, e);
         }
+        e.LastUsed = _frame;
         if (e.Version != texture.Version)
         {
             if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
@@ -47,12 +61,33 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>The GPU target a camera draws into for <paramref name="rt"/>.</summary>
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
-        if (_targets.TryGetValue(rt, out var target)) return target;
-        target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-        Raylib.SetTextureFilter(target.Texture, RlFilter.Bilinear);
-        Raylib.SetTextureWrap(target.Texture, RlWrap.Clamp);
-        _targets.Add(rt, target);
-        return target;
+        if (!_targets.TryGetValue(rt, out var target))
+        {
+            target = new Target { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            Raylib.SetTextureFilter(target.Gpu.Texture, RlFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Gpu.Texture, RlWrap.Clamp);
+            _targets.Add(rt, target);
+        }
+        target.LastUsed = _frame;
+        return target.Gpu;
+    }
+
+    /// <summary>Once a frame: frees textures and targets nothing used for a long while (those of unloaded
+    /// scenes); one used again later is simply uploaded or made again.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (t, e) in _textures)
+            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _sweep.Add(t);
+        foreach (var (t, e) in _targets)
+            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _sweep.Add(t);
+        foreach (var t in _sweep)
+        {
+            if (t is RenderTexture rt && _targets.Remove(rt, out var target)) Raylib.UnloadRenderTexture(target.Gpu);
+            else if (_textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        }
+        _sweep.Clear();
     }
 
     private static RlTexture Upload(Texture t)
@@ -78,7 +113,7 @@ public sealed unsafe class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t.Gpu);
         _textures.Clear();
         _targets.Clear();
     }
