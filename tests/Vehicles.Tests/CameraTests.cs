@@ -44,7 +44,7 @@ public class CameraTests
         var orbit = cam.AddComponent<CarOrbitCamera>();
         orbit.Target = f.Car.Transform;
         f.Drive(0f, 0f, 1.0);
-        var focus = f.Car.Transform.Position + Vector3.UnitY * orbit.LookHeight;
+        var focus = f.Car.Transform.Position + MathX.Up * orbit.LookHeight;
         Assert.True(cam.Transform.Position.Z < focus.Z - 4f, "starts behind the car");
 
         orbit.Drag(new PointerEvent { Delta = new Vector2(360, 0) });   // 90 degrees round

@@ -19,7 +19,7 @@ public class CarDrivingTests
         f.Drive(0f, 0f, 5.0);
         Assert.True(Vector3.Distance(parked, f.Car.Transform.Position) < 0.02f, $"crept from {parked} to {f.Car.Transform.Position}");
         Assert.True(f.Speed < 0.05f);
-        Assert.True(Vector3.Dot(f.Up, Vector3.UnitY) > 0.995f);
+        Assert.True(Vector3.Dot(f.Up, MathX.Up) > 0.995f);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class CarDrivingTests
         float topSoFar = f.Speed;
         f.Drive(1f, 0f, 8.0);
         Assert.True(MathF.Abs(f.Speed - topSoFar) < 1.0f, "speed has levelled off");
-        Assert.True(Vector3.Dot(f.Up, Vector3.UnitY) > 0.99f, "still upright");
+        Assert.True(Vector3.Dot(f.Up, MathX.Up) > 0.99f, "still upright");
         Assert.True(MathF.Abs(f.Car.Transform.Position.X) < 2f, "ran straight");
         return (at20, f.Speed);
     }
@@ -62,7 +62,7 @@ public class CarDrivingTests
         float minUp = 1f, turned = 0f, lastYaw = startYaw;
         f.Drive(0.35f, steer, 4.0, () =>
         {
-            minUp = MathF.Min(minUp, Vector3.Dot(f.Up, Vector3.UnitY));
+            minUp = MathF.Min(minUp, Vector3.Dot(f.Up, MathX.Up));
             float yaw = f.Car.Transform.EulerAngles.Y;
             turned += MathX.DeltaAngle(lastYaw, yaw);
             lastYaw = yaw;

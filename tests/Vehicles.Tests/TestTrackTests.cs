@@ -48,7 +48,7 @@ public class TestTrackTests
         }
         Assert.Equal(4, controller.GroundedWheelCount);
         Assert.All(controller.Wheels, w => Assert.Equal("Deck", w.Ground!.Owner.Name));
-        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.97f);
+        Assert.True(Vector3.Dot(car.Transform.Up, MathX.Up) > 0.97f);
         Assert.InRange(car.Transform.Position.Y, VehicleTestTrack.DeckHeight + 0.4f, VehicleTestTrack.DeckHeight + 1f);
     }
 
@@ -73,7 +73,7 @@ public class TestTrackTests
             controller.SetInput(body.Velocity.Length() < 20f ? 0.8f : 0f, steer, false);
             engine.Step(HeadlessHost.FrameTime);
             if (controller.Wheels.All(w => w.Ground?.Owner.Name == "Banked Curve")) onCurve++;
-            minUp = MathF.Min(minUp, Vector3.Dot(car.Transform.Up, Vector3.UnitY));
+            minUp = MathF.Min(minUp, Vector3.Dot(car.Transform.Up, MathX.Up));
         }
         Assert.True(onCurve > 60 * 3, $"on the curve for {onCurve} frames");
         Assert.InRange(minUp, 0.8f, 0.98f);   // leaned into the bank, nowhere near rolling

@@ -80,9 +80,9 @@ public sealed class Transform
     /// <summary>World scale along the local axes, ignoring shear.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
 
-    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Euler.LookRotation(value, Vector3.UnitY); }
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Euler.LookRotation(value, MathX.Up); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(MathX.Up, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
@@ -127,7 +127,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = Euler.LookRotation(dir, up ?? Vector3.UnitY);
+        Rotation = Euler.LookRotation(dir, up ?? MathX.Up);
     }
 
     public void LookAt(Transform target, Vector3? up = null) => LookAt(target.Position, up);

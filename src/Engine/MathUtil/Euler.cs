@@ -8,7 +8,7 @@ public static class Euler
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion FromEuler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathX.Deg2Rad)
+        Quaternion.CreateFromAxisAngle(MathX.Up, y * MathX.Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathX.Deg2Rad);
 
@@ -43,7 +43,7 @@ public static class Euler
         if (r.LengthSquared() < 1e-10f)
         {
             // forward parallel to up: pick any perpendicular right vector
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? MathX.Up : Vector3.UnitX, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

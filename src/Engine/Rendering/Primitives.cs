@@ -118,13 +118,13 @@ public sealed class MeshBuilder
             int i3 = b.AddVertex(p0 + up, Vector3.Normalize(p0), new Vector2((float)s / segments, 1));
             b.AddTriangle(i0, i3, i2); b.AddTriangle(i0, i2, i1);
             // caps
-            int c = b.AddVertex(up, Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            int c0 = b.AddVertex(p0 + up, Vector3.UnitY, new Vector2(0.5f + p0.X, 0.5f + p0.Z));
-            int c1 = b.AddVertex(p1 + up, Vector3.UnitY, new Vector2(0.5f + p1.X, 0.5f + p1.Z));
+            int c = b.AddVertex(up, MathX.Up, new Vector2(0.5f, 0.5f));
+            int c0 = b.AddVertex(p0 + up, MathX.Up, new Vector2(0.5f + p0.X, 0.5f + p0.Z));
+            int c1 = b.AddVertex(p1 + up, MathX.Up, new Vector2(0.5f + p1.X, 0.5f + p1.Z));
             b.AddTriangle(c, c1, c0);
-            int d = b.AddVertex(-up, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
-            int d0 = b.AddVertex(p0 - up, -Vector3.UnitY, new Vector2(0.5f + p0.X, 0.5f + p0.Z));
-            int d1 = b.AddVertex(p1 - up, -Vector3.UnitY, new Vector2(0.5f + p1.X, 0.5f + p1.Z));
+            int d = b.AddVertex(-up, -MathX.Up, new Vector2(0.5f, 0.5f));
+            int d0 = b.AddVertex(p0 - up, -MathX.Up, new Vector2(0.5f + p0.X, 0.5f + p0.Z));
+            int d1 = b.AddVertex(p1 - up, -MathX.Up, new Vector2(0.5f + p1.X, 0.5f + p1.Z));
             b.AddTriangle(d, d0, d1);
         }
         return b;

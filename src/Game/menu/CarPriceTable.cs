@@ -1,6 +1,6 @@
 namespace Skyramp.Game.Menu;
 
-/// <summary>What each car costs and how its three specification bars are filled. The price on the
+/// <summary>What each car costs and how its three stat bars are filled. The price on the
 /// badge and the amount a purchase takes are separate columns: for cars 5 to 9 they differ.</summary>
 public static class CarPriceTable
 {

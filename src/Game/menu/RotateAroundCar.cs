@@ -14,6 +14,6 @@ public sealed class RotateAroundCar : Component
     protected override void LateUpdate()
     {
         if (target is null || target.IsDestroyed) return;
-        Transform.RotateAround(target.Transform.Position, Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
+        Transform.RotateAround(target.Transform.Position, MathX.Up, DegreesPerSecond * Time.DeltaTime);
     }
 }

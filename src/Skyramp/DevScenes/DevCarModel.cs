@@ -44,7 +44,7 @@ public static class DevCarModel
         foreach (var w in controller.Wheels)
         {
             var wheel = engine.CreateObject(w.Name, car.Transform);
-            wheel.Transform.LocalPosition = w.MountPoint - Vector3.UnitY * 0.25f;
+            wheel.Transform.LocalPosition = w.MountPoint - MathX.Up * 0.25f;
             var tyreObj = Part(engine, wheel, "Tyre", Primitives.Cylinder, tyre, Vector3.Zero, new Vector3(w.Radius * 2, 0.32f, w.Radius * 2));
             tyreObj.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             float outward = w.IsLeft ? -1f : 1f;

@@ -25,6 +25,6 @@ public static class SandboxScene
 
     private sealed class Spinner : Component
     {
-        protected override void Update() => Transform.Rotate(Vector3.UnitY, 45f * Time.DeltaTime, Space.World);
+        protected override void Update() => Transform.Rotate(MathX.Up, 45f * Time.DeltaTime, Space.World);
     }
 }

@@ -53,9 +53,9 @@ public sealed class CarFollowCamera : Component
             dt = float.PositiveInfinity;
         }
         _heading = MathX.LerpAngle(_heading, wanted, 1f - MathF.Exp(-HeadingDamping * dt));
-        var back = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _heading * MathX.Deg2Rad));
-        var desired = Target.Position + back * Distance + Vector3.UnitY * Height;
+        var back = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(MathX.Up, _heading * MathX.Deg2Rad));
+        var desired = Target.Position + back * Distance + MathX.Up * Height;
         Transform.Position = Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-PositionDamping * dt));
-        Transform.LookAt(Target.Position + Vector3.UnitY * LookHeight);
+        Transform.LookAt(Target.Position + MathX.Up * LookHeight);
     }
 }

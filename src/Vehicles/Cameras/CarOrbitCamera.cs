@@ -41,7 +41,7 @@ public sealed class CarOrbitCamera : Component
         var fwd = Target.Forward;
         float carYaw = MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg;
         var rot = Euler.FromEuler(_shownPitch, carYaw + _shownYaw, 0f);
-        var focus = Target.Position + Vector3.UnitY * LookHeight;
+        var focus = Target.Position + MathX.Up * LookHeight;
         Transform.Position = focus + Vector3.Transform(new Vector3(0f, 0f, -Distance), rot);
         Transform.LookAt(focus);
     }

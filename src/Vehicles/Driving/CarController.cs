@@ -95,7 +95,7 @@ public sealed class CarController : Component
         var t = Tuning;
         var rot = _body.Rotation;
         var pos = _body.Position;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathX.Up, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float mass = _body.Mass;
         float forwardSpeed = Vector3.Dot(_body.Velocity, forward);
@@ -188,7 +188,7 @@ public sealed class CarController : Component
     {
         var t = Tuning;
         var n = hit.Normal;
-        var heading = w.Steers ? Quaternion.Normalize(rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * MathX.Deg2Rad)) : rot;
+        var heading = w.Steers ? Quaternion.Normalize(rot * Quaternion.CreateFromAxisAngle(MathX.Up, _steerAngle * MathX.Deg2Rad)) : rot;
         var fwd = Vector3.Transform(Vector3.UnitZ, heading);
         fwd -= n * Vector3.Dot(fwd, n);
         if (fwd.LengthSquared() < 1e-6f) return;
@@ -226,7 +226,7 @@ public sealed class CarController : Component
             lon *= k;
         }
         var force = side * lat + fwd * lon;
-        var at = patch + Vector3.Transform(Vector3.UnitY, rot) * t.TyreForceLift;
+        var at = patch + Vector3.Transform(MathX.Up, rot) * t.TyreForceLift;
         _body.AddForceAtPosition(force, at);
     }
 
@@ -265,11 +265,11 @@ public sealed class CarController : Component
         var body = _body!;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         // lean back towards level and damp tumbling, leaving the heading free
-        var level = Vector3.Cross(up, Vector3.UnitY) * t.AirLevelling;
+        var level = Vector3.Cross(up, MathX.Up) * t.AirLevelling;
         var w = body.AngularVelocity;
-        var tumble = w - Vector3.UnitY * w.Y;
+        var tumble = w - MathX.Up * w.Y;
         var accel = level - tumble * t.AirSpinDamping;
-        accel += right * (_throttle * t.AirControl * 0.5f) + Vector3.UnitY * (_steer * t.AirControl);
+        accel += right * (_throttle * t.AirControl * 0.5f) + MathX.Up * (_steer * t.AirControl);
         body.AddTorque(accel * Time.DeltaTime, ForceMode.VelocityChange);
     }
 
@@ -289,8 +289,8 @@ public sealed class CarController : Component
                 w.VisualRest = Quaternion.Normalize(Quaternion.Inverse(carRot) * visual.Rotation);
                 w.VisualRestOf = visual;
             }
-            var local = w.MountPoint - Vector3.UnitY * w.SpringLength;
-            var steer = w.Steers ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * MathX.Deg2Rad) : Quaternion.Identity;
+            var local = w.MountPoint - MathX.Up * w.SpringLength;
+            var steer = w.Steers ? Quaternion.CreateFromAxisAngle(MathX.Up, _steerAngle * MathX.Deg2Rad) : Quaternion.Identity;
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathX.Deg2Rad);
             visual.Position = car.TransformPoint(local);
             visual.Rotation = Quaternion.Normalize(carRot * steer * spin * w.VisualRest);

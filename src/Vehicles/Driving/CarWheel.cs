@@ -35,7 +35,7 @@ public sealed class CarWheel
     /// <summary>Distance from the mount to the wheel centre.</summary>
     public float SpringLength { get; internal set; }
     public Vector3 ContactPoint { get; internal set; }
-    public Vector3 ContactNormal { get; internal set; } = Vector3.UnitY;
+    public Vector3 ContactNormal { get; internal set; } = MathX.Up;
     public Collider? Ground { get; internal set; }
     /// <summary>Load on the tyre (newtons).</summary>
     public float Load { get; internal set; }

@@ -34,14 +34,14 @@ public class TransformTests
     [Fact]
     public void Euler_order_is_roll_then_pitch_then_yaw()
     {
-        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)
+        var expected = Quaternion.CreateFromAxisAngle(MathX.Up, 0.7f)
                        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f)
                        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         var v = new Vector3(0.3f, -1.2f, 2f);
         var viaEuler = Euler.FromEuler(0.3f * MathX.Rad2Deg, 0.7f * MathX.Rad2Deg, 0.2f * MathX.Rad2Deg).Rotate(v);
         // Applying roll, then pitch, then yaw one after another gives the same vector.
         var stepwise = Vector3.Transform(Vector3.Transform(Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f)),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f)), Quaternion.CreateFromAxisAngle(MathX.Up, 0.7f));
         Near(expected.Rotate(v), viaEuler);
         Near(stepwise, viaEuler);
     }
@@ -78,9 +78,9 @@ public class TransformTests
         cam.Transform.Position = new Vector3(0, 5, -10);
         cam.Transform.LookAt(new Vector3(0, 5, 0));
         Near(Vector3.UnitZ, cam.Transform.Forward);
-        Near(Vector3.UnitY, cam.Transform.Up);
+        Near(MathX.Up, cam.Transform.Up);
 
-        cam.Transform.RotateAround(new Vector3(0, 5, 0), Vector3.UnitY, 90);
+        cam.Transform.RotateAround(new Vector3(0, 5, 0), MathX.Up, 90);
         Near(new Vector3(-10, 5, 0), cam.Transform.Position, 1e-3f);
         Near(Vector3.UnitX, cam.Transform.Forward, 1e-3f);
 

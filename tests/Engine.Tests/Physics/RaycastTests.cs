@@ -79,9 +79,9 @@ public class RaycastTests
         Ground(e);
         var (_, rb) = DynamicBox(e, "Car", new Vector3(0, 2, 0), Vector3.One, gravity: false);
         var world = PhysicsWorld.Of(e);
-        Assert.True(world.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out var hit));
+        Assert.True(world.Raycast(new Vector3(0, 2, 0), -MathX.Up, out var hit));
         Assert.Equal("Car", hit.Object.Name);   // from inside its own box
-        Assert.True(world.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, out hit, filter: RayFilter.SolidExcept(rb)));
+        Assert.True(world.Raycast(new Vector3(0, 2, 0), -MathX.Up, out hit, filter: RayFilter.SolidExcept(rb)));
         Assert.Equal("Ground", hit.Object.Name);
         Assert.Equal(2f, hit.Distance, 3);
     }

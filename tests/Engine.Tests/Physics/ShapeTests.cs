@@ -57,14 +57,14 @@ public class ShapeTests
         var world = PhysicsWorld.Of(e);
 
         // the slope rises from z = -4 (height 0) to z = 4 (height 2)
-        Assert.True(world.Raycast(new Vector3(0, 10, 2), -Vector3.UnitY, out var hit));
+        Assert.True(world.Raycast(new Vector3(0, 10, 2), -MathX.Up, out var hit));
         Assert.Equal(1.5f, hit.Point.Y, 2);
         Assert.True(hit.Normal.Y > 0.9f && hit.Normal.Z < -0.1f, $"slope normal {hit.Normal}");
 
         ramp.Transform.Position = new Vector3(100, 1, 0);
         e.Step(0.02f);
-        Assert.False(world.Raycast(new Vector3(0, 10, 2), -Vector3.UnitY, out _));
-        Assert.True(world.Raycast(new Vector3(100, 10, 2), -Vector3.UnitY, out hit));
+        Assert.False(world.Raycast(new Vector3(0, 10, 2), -MathX.Up, out _));
+        Assert.True(world.Raycast(new Vector3(100, 10, 2), -MathX.Up, out hit));
     }
 
     [Fact]
@@ -73,10 +73,10 @@ public class ShapeTests
         using var e = NewEngine();
         var o = StaticBox(e, "Block", Vector3.Zero, Vector3.One);
         var world = PhysicsWorld.Of(e);
-        Assert.True(world.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(world.Raycast(new Vector3(0, 10, 0), -MathX.Up, out var hit));
         Assert.Equal(9.5f, hit.Distance, 3);
         o.GetComponent<BoxCollider>()!.Size = new Vector3(1, 4, 1);
-        Assert.True(world.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.True(world.Raycast(new Vector3(0, 10, 0), -MathX.Up, out hit));
         Assert.Equal(8f, hit.Distance, 3);
     }
 }

@@ -125,7 +125,7 @@ internal sealed class GlidingCamera : Component
 
     protected override void LateUpdate()
     {
-        Transform.RotateAround(Pivot, Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
+        Transform.RotateAround(Pivot, MathX.Up, DegreesPerSecond * Time.DeltaTime);
         Transform.LookAt(Pivot);
     }
 }
