@@ -87,7 +87,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         float angle = rt.WorldRotationZ;
         float radius = img.CornerRadius * _scale;
 
-        if (img.Shadow)
+        if (img.Shadow && img.FillMethod == FillMethod.None) // a partly filled bar casts no full-size shadow
         {
             float blur = ShadowSoftness * _scale;
             var sr = new Rect(r.X - blur * 0.5f, r.Y - ShadowDrop - blur * 0.5f, r.Width + blur, r.Height + blur);
