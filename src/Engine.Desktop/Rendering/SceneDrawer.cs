@@ -95,12 +95,17 @@ public sealed unsafe class SceneDrawer : IDisposable
         _target = camera.TargetTexture;
         _settings = settings;
         float aspect = (float)width / Math.Max(1, height);
-        var t = camera.Transform;
+        // Where the camera is and how it is turned, from its view (which may be set directly).
+        var view = camera.ViewMatrix;
+        var cameraToWorld = Matrix4x4.Invert(view, out var inv) ? inv : camera.Transform.LocalToWorld;
+        var rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(
+            Matrix4x4.CreateWorld(Vector3.Zero, Vector3.Normalize(-new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33)),
+                Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23)))));
         switch (camera.Clear)
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToRl(settings.FogColor));
-                _sky.Draw(width, height, t.Rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
+                _sky.Draw(width, height, rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -116,7 +121,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
 
-        var view = camera.ViewMatrix;
         float near = MathF.Max(camera.NearClip, 0.01f), far = MathF.Max(camera.FarClip, near + 0.1f);
         var projection = GlSpace.Perspective(camera.FieldOfView, aspect, near, far, camera.MirrorX);
         var saved = Rlgl.GetMatrixProjection();
@@ -129,7 +133,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         int cullBack = camera.MirrorX ? 0 : 1;
         Rlgl.SetCullFace(cullBack);
 
-        Vector3 eye = t.Position;
+        Vector3 eye = cameraToWorld.Translation;
         _lit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength);
         _material.Maps[1].Texture = ShadowsReady
