@@ -65,4 +65,35 @@ public class ScriptedInputTests
         Assert.True(e.Log.Contains("\"Missing\"", LogLevel.Warning));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Gestures_due_in_the_same_frame_each_land_and_keys_pass_during_a_drag()
+    {
+        using var e = new EngineContext(new EngineOptions { LogToConsole = false, CaptureLog = true, Seed = 1 });
+        var canvas = e.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var clicks = new List<string>();
+        foreach (var (name, x) in new[] { ("Left", -400f), ("Right", 400f) })
+        {
+            var o = e.CreateObject(name, canvas.Transform);
+            o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(300, 120));
+            o.AddComponent<Image>();
+            o.AddComponent<Button>().Clicked += () => clicks.Add(name);
+        }
+        var (script, _) = ScriptedInput.Parse(new[]
+        {
+            "0.5 click Left", "0.5 click Right", "0.5 tap 1360 540",
+            "1 drag 100 100 900 100 1", "1.5 key down W",
+        });
+        script!.Attach(e);
+        var host = new HeadlessHost(e);
+        host.RunFor(0.9);
+        Assert.Equal(new[] { "Left", "Right", "Right" }, clicks);
+        host.RunFor(0.7);
+        Assert.True(e.Input.GetKey(Key.W));   // pressed while the drag was still going
+        Assert.True(e.Input.PointerHeld);
+        host.RunFor(0.6);
+        Assert.False(e.Input.PointerHeld);
+    }
 }

@@ -25,10 +25,43 @@ public interface IRenderer
     void Render(EngineContext engine);
 }
 
+/// <summary>Draws and runs nothing (for a host that has shut its window).</summary>
 public sealed class NullRenderer : IRenderer
 {
     public static readonly NullRenderer Instance = new();
     public void Render(EngineContext engine) { }
+}
+
+/// <summary>Draws nothing, but runs what a frame's drawing would trigger: the after-render
+/// reactions of every enabled camera (depth order), and explicit camera renders asked for in the frame.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private readonly List<Camera> _cameras = new();
+
+    public HeadlessRenderer(EngineContext engine)
+    {
+        engine.Objects.ComponentEnabled += c => { if (c is Camera cam) _cameras.Add(cam); };
+        engine.Objects.ComponentDisabled += c => { if (c is Camera cam) _cameras.Remove(cam); };
+    }
+
+    public void Render(EngineContext engine)
+    {
+        // Few cameras: an insertion sort by depth keeps this allocation-free.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var x = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > x.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = x;
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            int explicitRenders = cam.ConsumeRenderRequests();
+            if (cam.AutoRender || explicitRenders > 0) cam.RunAfterRenderHooks();
+        }
+    }
 }
 
 /// <summary>The engine: objects, scenes, clocks, scheduling, storage and the frame loop.
@@ -65,6 +98,7 @@ public sealed class EngineContext : IDisposable
         Input = new InputState();
         UI = new UI.EventSystem(this);
         Audio = new AudioSystem(this);
+        Renderer = new HeadlessRenderer(this);
         Scenes.SceneLoaded += _ => UI.OnSceneLoaded();
         Current = this;
     }
@@ -82,7 +116,7 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
     public UI.EventSystem UI { get; }
     public AudioSystem Audio { get; }
-    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+    public IRenderer Renderer { get; set; }
     public RenderSettings RenderSettings { get; } = new();
     internal Lifecycle Lifecycle { get; }
 

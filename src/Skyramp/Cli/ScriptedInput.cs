@@ -19,6 +19,7 @@ public sealed class ScriptedInput
     private EngineContext? _engine;
     private DragMove? _drag;
     private double _dragStart;
+    private int _gestureCooldown; // frames to wait before the next pointer gesture
 
     public ScriptedInput(IEnumerable<Event> events) => _events = events.OrderBy(e => e.Time).ThenBy(e => e.Line).ToList();
 
@@ -92,6 +93,8 @@ public sealed class ScriptedInput
         var engine = _engine!;
         double now = engine.Time.UnscaledTimeSinceStart + 1e-9;
         var input = engine.Input;
+        bool pointerBusy = _gestureCooldown > 0;
+        if (pointerBusy) _gestureCooldown--;
         if (_drag is not null)
         {
             double k = Math.Min(1.0, (now - _dragStart) / _drag.Seconds);
@@ -100,12 +103,17 @@ public sealed class ScriptedInput
             {
                 input.SetPointerButton(false);
                 _drag = null;
+                _gestureCooldown = 1;
             }
-            return; // a drag holds the pointer until it ends
+            pointerBusy = true; // a drag holds the pointer until it ends; keys still go through
         }
         while (_next < _events.Count && _events[_next].Time <= now)
         {
-            var e = _events[_next++];
+            var e = _events[_next];
+            // A press and its release take two frames; the next gesture must not move the pointer
+            // before the release has been read, or the first click would land elsewhere.
+            if (pointerBusy && e is not KeyChange) return;
+            _next++;
             switch (e)
             {
                 case KeyChange k:
@@ -129,6 +137,7 @@ public sealed class ScriptedInput
                     _dragStart = now;
                     input.SetPointer(engine.UI.CanvasToScreen(d.From));
                     input.SetPointerButton(true);
+                    _gestureCooldown = 1;
                     return;
             }
         }
@@ -138,6 +147,7 @@ public sealed class ScriptedInput
             input.SetPointer(screen);
             input.SetPointerButton(true);
             input.SetPointerButton(false);
+            _gestureCooldown = 1;
         }
     }
 
