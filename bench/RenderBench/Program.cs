@@ -85,7 +85,7 @@ bareMaterial.Shader = shader;
 unsafe { bareMaterial.Maps[0].Color = new Raylib_cs.Color((byte)232, (byte)161, (byte)58, (byte)255); }
 // The bare path draws in the drawing library's own right-handed world, so Z is flipped here once.
 var transforms = positions.Select(p => Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z))).ToArray();
-var camera3D = new Camera3D(new Vector3(eye.X, eye.Y, -eye.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, 60, CameraProjection.Perspective);
+var camera3D = new Camera3D(new Vector3(eye.X, eye.Y, -eye.Z), new Vector3(target.X, target.Y, -target.Z), MathX.Up, 60, CameraProjection.Perspective);
 
 void BareFrame()
 {

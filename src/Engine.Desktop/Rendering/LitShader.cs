@@ -95,7 +95,7 @@ public sealed unsafe class LitShader : IDisposable
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
             float sun = ndl > 0.0 ? sunVisibility(n) : 1.0; // faces turned away are dark already
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25 * sun;
+            float shine = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25 * sun;
             vec3 light = ambient + sunColor * diffuse * sun;
             for (int i = 0; i < pointCount; i++)
             {
@@ -104,7 +104,7 @@ public sealed unsafe class LitShader : IDisposable
                 float att = clamp(1.0 - length(d) / r, 0.0, 1.0);
                 light += pointColors[i].rgb * max(dot(n, normalize(d)), 0.0) * att * att;
             }
-            vec3 color = base.rgb * light + sunColor * spec + emission.rgb;
+            vec3 color = base.rgb * light + sunColor * shine + emission.rgb;
             if (reflection > 0.0)
             {
                 vec2 screen = gl_FragCoord.xy / viewport;

@@ -66,7 +66,7 @@ public sealed unsafe class ShadowMap : IDisposable
         Drawn = false;
         if (!IsValid || sunDirection.LengthSquared() < 1e-6f) return;
         var dir = Vector3.Normalize(sunDirection);
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : MathX.Up;
         var rotation = Euler.LookRotation(dir, up);
         var toLight = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
         // Snap the focus to whole texels in the light's plane.

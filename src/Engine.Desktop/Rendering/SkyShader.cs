@@ -70,7 +70,7 @@ public sealed unsafe class SkyShader : IDisposable
         float tan = MathF.Tan(fovY * MathF.PI / 360f);
         Set(_viewport, new Vector2(width, height));
         Set(_right, Vector3.Transform(Vector3.UnitX, rotation) * (mirrorX ? -1f : 1f));
-        Set(_up, Vector3.Transform(Vector3.UnitY, rotation));
+        Set(_up, Vector3.Transform(MathX.Up, rotation));
         Set(_forward, Vector3.Transform(Vector3.UnitZ, rotation));
         Set(_lens, new Vector2(tan * aspect, tan));
         Set(_top, Rgb(settings.SkyTop));
