@@ -138,6 +138,39 @@ public class GarageOrbitTests
     }
 
     [Fact]
+    public void Touch_input_adds_the_moves_of_touches_on_nothing_or_on_the_touch_panel()
+    {
+        using var r = new Rig();
+        var centre = new Vector2(r.E.Platform.ScreenWidth / 2f, r.E.Platform.ScreenHeight / 2f);
+        r.E.Input.SetPointer(centre);
+        r.E.Input.SetPointerButton(true);
+        r.E.Frames(1);
+        r.Orbit.mobInput(); // the touch only began
+        Assert.Equal((0f, 0f), (r.Orbit.VelocityX, r.Orbit.VelocityY));
+
+        r.E.Input.SetPointer(centre + new Vector2(30, -10));
+        r.E.Frames(1);
+        r.Orbit.mobInput();
+        r.Orbit.mobInput(); // added, not replaced
+        Assert.Equal(2 * 120f * 30f * 0.01f, r.Orbit.VelocityX, 3);
+        Assert.Equal(2 * 120f * -10f * 0.01f, r.Orbit.VelocityY, 3);
+
+        // a scene object under the finger takes the touch unless it is the touch panel
+        r.Orbit.enorbit = false; // hold the camera still while the box is in front of it
+        var box = new SceneObject(r.E, "Box");
+        box.Transform.Position = r.CameraObject.Transform.Position + r.CameraObject.Transform.Forward * 3f;
+        box.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 2f) });
+        r.E.Input.SetPointer(centre);
+        r.E.Frames(1);
+        float vx = r.Orbit.VelocityX;
+        r.Orbit.mobInput();
+        Assert.Equal(vx, r.Orbit.VelocityX);
+        box.Tag = garageOrbit.PanelTag;
+        r.Orbit.mobInput();
+        Assert.Equal(vx - 120f * 30f * 0.01f, r.Orbit.VelocityX, 3);
+    }
+
+    [Fact]
     public void The_pose_is_saved_when_the_garage_closes_and_restored_next_time()
     {
         using var r = new Rig();

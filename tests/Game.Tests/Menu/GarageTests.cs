@@ -96,6 +96,10 @@ public class GarageTests
         Assert.Equal(7, f.Store.GetInt("currentCar"));
         f.Menu.Fail_Buy_Car(false);
         Assert.False(f.Less.ActiveSelf);
+
+        f.Menu.LevelSelection(true); // select without stepping: car 0 on screen, car 7 to drive
+        f.E.Seconds(3.1f);
+        Assert.Equal(7, f.Store.GetInt("currentCar"));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class LevelBoardTests
         Assert.Same(f.BoardComponent, LevelSelection.Instance);
         Assert.Equal(stored ?? 1, f.Store.GetInt("Unlockedlevel"));
         for (int k = 0; k < 30; k++) Assert.Equal(k >= open, f.LockShown(k));
-        Assert.True(f.E.Log.Contains("30"));
+        Assert.Contains(f.E.Log.Captured, l => l.Message == "30"); // the length of the video-opened list
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Content.Menu;
@@ -61,6 +62,47 @@ public class MainMenuSceneTests
         Assert.Equal(0, e.Settings.GetInt("level"));
         Assert.Equal(new[] { 1, 2 }, loads);
         Assert.Equal(new[] { "Play", "NextCar", "NextCar", "PreviousCar", "Buy", "LessBalanceOk", "PreviousCar", "Select", "Lock", "LevelButton1" }, clicks);
+    }
+
+    [Fact]
+    public void The_garage_view_dragged_before_a_level_is_the_view_on_return()
+    {
+        var (e, _, loads) = Menu();
+        using var _ = e;
+        Click(e, "Play");
+        e.Seconds(3.2f);
+        var orbit = MenuManager.instance!.CameraCarSelection!.GetComponent<garageOrbit>()!;
+        float yaw = orbit.Yaw;
+        // drag across the touch panel above the buttons, then a wheel notch
+        var from = e.UI.ScreenCenterOf(e.Objects.All.First(o => o.Name == "GarageTouchPanel"))!.Value + new Vector2(0, 150);
+        e.Input.SetPointer(from);
+        e.Input.SetPointerButton(true);
+        e.Frames(1);
+        for (int k = 1; k <= 4; k++)
+        {
+            e.Input.SetPointer(from + new Vector2(25 * k, 0));
+            e.Frames(1);
+        }
+        e.Input.SetPointerButton(false);
+        e.Input.AddScroll(1f);
+        e.Seconds(3f);
+        Assert.NotEqual(yaw, orbit.Yaw, 1);
+        Click(e, "Select");
+        e.Seconds(3.2f);
+        float leftYaw = orbit.Yaw, leftPitch = orbit.Pitch, leftDistance = orbit.TargetDistance;
+        Click(e, "LevelButton1");
+        e.Seconds(3.2f);
+        Assert.Equal(2, loads[^1]);
+
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(2);
+        Click(e, "Play");
+        e.Frames(1);
+        var back = MenuManager.instance!.CameraCarSelection!.GetComponent<garageOrbit>()!;
+        Assert.NotSame(orbit, back);
+        Assert.Equal(leftYaw, back.Yaw, 2); // the spin has all but died away by now
+        Assert.Equal(leftPitch, back.Pitch, 2);
+        Assert.Equal(leftDistance, back.TargetDistance);
     }
 
     [Fact]

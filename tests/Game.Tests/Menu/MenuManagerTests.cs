@@ -69,6 +69,15 @@ public class MenuManagerTests
         using var g = new MenuFixture(s => s.SetInt("CustomAds", 4));
         Assert.All(g.Promos, p => Assert.False(p.ActiveSelf));
         Assert.True(g.ButtonMark.ActiveSelf);
+
+        // a mark the scene left on stays on: the start only switches the stored choice's mark on
+        f.ButtonMark.SetActive(true);
+        new Skyramp.Engine.SceneObject(f.E, "MenuManager2").AddComponent(new MenuManager
+        {
+            buttonControl = f.ButtonMark.Transform.Parent!.Owner, steeringControl = f.SteeringMark.Transform.Parent!.Owner,
+        });
+        f.E.Frames(1);
+        Assert.True(f.SteeringMark.ActiveSelf && f.ButtonMark.ActiveSelf);
     }
 
     [Fact]
