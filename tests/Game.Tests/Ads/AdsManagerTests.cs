@@ -27,10 +27,17 @@ public sealed class AdsManagerTests : IDisposable
 
     private sealed class FakeFullScreen(bool ready) : IFullScreenAd
     {
-        public int Shown;
+        public int Shown, Destroyed;
         public bool CanShowAd() => ready;
         public void Show() => Shown++;
-        public void Destroy() { }
+        public void Destroy() => Destroyed++;
+    }
+
+    private sealed class OrderedBanner(string name, List<string> journal) : IBannerView
+    {
+        public void Show() => journal.Add("show " + name);
+        public void Hide() => journal.Add("hide " + name);
+        public void Destroy() => journal.Add("destroy " + name);
     }
 
     private sealed class FakeRewarded(bool ready) : IRewardedAd
@@ -269,6 +276,28 @@ public sealed class AdsManagerTests : IDisposable
         ads.bannerView = null;
         ads.DestroyPeltaBannerTop(); // an absent slot is skipped
         ads.DestroyInterstitial();
+        var interstitial = new FakeFullScreen(ready: true);
+        ads.interstitialAd = interstitial;
+        ads.DestroyInterstitial();
+        Assert.Equal(1, interstitial.Destroyed);
+    }
+
+    [Fact]
+    public void Hiding_all_banners_goes_top_rectangle_adaptive_remote_menu_left_menu_right()
+    {
+        var ads = AdsManager.Instance;
+        var journal = new List<string>();
+        ads.bannerView = new OrderedBanner("top", journal);
+        ads.rectBannerView = new OrderedBanner("rectangle", journal);
+        ads.adaptivebannerView = new OrderedBanner("adaptive", journal);
+        ads.RemotebannerView = new OrderedBanner("remote", journal);
+        ads.Menu_Left_bannerView = new OrderedBanner("menu left", journal);
+        ads.Menu_Right_bannerView = new OrderedBanner("menu right", journal);
+        AdsManager.MarkInitializedForTests();
+
+        ads.HideAllBannerAds();
+
+        Assert.Equal(["hide top", "hide rectangle", "hide adaptive", "hide remote", "hide menu left", "hide menu right"], journal);
     }
 
     [Fact]
@@ -299,5 +328,17 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(manager.IsAdAvailable);
         manager.ShowAdIfAvailable(); // nothing held: nothing happens
         Assert.False(manager.isShowingAd);
+
+        // A held ad is shown with no other gate: not the network's readiness, not initialisation, not a switch.
+        var ad = new FakeFullScreen(ready: false);
+        manager.ad = ad;
+        Assert.True(manager.IsAdAvailable);
+        manager.ShowAdIfAvailable();
+        Assert.Equal(1, ad.Shown);
+        Assert.False(AdsManager.isInitialized);
+
+        manager.isShowingAd = true; // one is on screen: no second one
+        manager.ShowAdIfAvailable();
+        Assert.Equal(1, ad.Shown);
     }
 }
