@@ -32,7 +32,7 @@ public static class GarageScreen
         IconButton(panel.Transform, "NextCar", UiTextures.ChevronRight, Right, new Vector2(-130, 40), 150f).Clicked += menu.Next_car;
 
         var info = Panel(panel.Transform, "CarInfo", BottomLeft, new Vector2(340, 215), new Vector2(600, 350));
-        var name = Label(info.Transform, "CarName", "PATROL", TopLeft, new Vector2(210, -60), new Vector2(380, 80), 62f, TextAlign.Left);
+        var name = Label(info.Transform, "CarName", "SENTRY", TopLeft, new Vector2(210, -60), new Vector2(380, 80), 62f, TextAlign.Left);
         var count = Label(info.Transform, "CarCount", "1 / 12", TopRight, new Vector2(-90, -60), new Vector2(140, 60), 34f, TextAlign.Right,
             UiPalette.TextMuted);
         panel.AddComponent(new ShownCarLabel { Menu = menu, NameText = name, CountText = count });
