@@ -12,6 +12,10 @@ public abstract class Component
     internal bool Live;              // OnEnable ran and OnDisable has not yet
     internal bool InStartQueue;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal long CreationOrder;     // when it was added to its object; reactions run in this order
+    internal int PendingCalls;       // delayed calls waiting for this component
+    internal int RunningSequences;   // timed sequences owned by this component
+    internal TimedSequence? FirstSequence;
     private bool _enabled = true;
     private SceneObject? _owner;
 

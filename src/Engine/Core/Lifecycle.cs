@@ -12,8 +12,11 @@ public sealed class Lifecycle
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _deferredActivations = new();
     private int _suspendDepth;
+    private long _creationOrder;
 
     internal Lifecycle(EngineContext engine) => _engine = engine;
+
+    internal long NextCreationOrder() => ++_creationOrder;
 
     internal int UpdateCount => _update.Count;
 
@@ -169,14 +172,18 @@ public sealed class Lifecycle
 
 internal enum ReactionKind { Update, Fixed, Late }
 
-/// <summary>An ordered list of live components for one per-frame reaction. Removal during a
-/// pass leaves a hole that is compacted after the pass; additions during a pass wait for the next.</summary>
+/// <summary>A list of live components for one per-frame reaction, kept in creation order (a
+/// component enabled again takes its old place). Removal during a pass leaves a hole that is
+/// compacted after the pass; additions during a pass wait for the next.</summary>
 internal sealed class ReactionList
 {
     private Component?[] _items = new Component?[64];
+    private Component?[] _spare = Array.Empty<Component?>();
     private int _count;
     private int _holes;
     private int _running; // >0 while a pass iterates
+    private long _lastOrder;
+    private int _unsortedFrom = -1; // items from here on were added out of creation order
     private readonly ReactionKind _kind;
 
     public ReactionList(ReactionKind kind) => _kind = kind;
@@ -202,6 +209,10 @@ internal sealed class ReactionList
             if (_holes > 0 && _running == 0) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         }
+        // New components come last in creation order; one enabled again is put back in its
+        // place before the next pass.
+        if (c.CreationOrder > _lastOrder) _lastOrder = c.CreationOrder;
+        else if (_unsortedFrom < 0) _unsortedFrom = _count;
         slot = _count;
         _items[_count++] = c;
     }
@@ -220,6 +231,7 @@ internal sealed class ReactionList
 
     public void Run()
     {
+        if (_running == 0 && _unsortedFrom >= 0) Compact();
         _running++;
         int n = _count; // components added during the pass run from the next pass on
         try
@@ -243,12 +255,13 @@ internal sealed class ReactionList
         finally
         {
             _running--;
-            if (_running == 0 && _holes > 0) Compact();
+            if (_running == 0 && (_holes > 0 || _unsortedFrom >= 0)) Compact();
         }
     }
 
     private void Compact()
     {
+        if (_unsortedFrom >= 0) { Reorder(); return; }
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
@@ -260,5 +273,40 @@ internal sealed class ReactionList
         for (int i = w; i < _count; i++) _items[i] = null;
         _count = w;
         _holes = 0;
+    }
+
+    // The items before _unsortedFrom are in creation order (with holes); the tail after it is
+    // short (components enabled again this frame) or nearly in order (a scene's new objects):
+    // an insertion sort of the tail and one merge put everything back in order without allocating.
+    private void Reorder()
+    {
+        int start = _unsortedFrom, tail = start;
+        for (int r = start; r < _count; r++)
+            if (_items[r] is { } c) _items[tail++] = c;
+        for (int i = start + 1; i < tail; i++)
+        {
+            var x = _items[i]!;
+            int j = i - 1;
+            while (j >= start && _items[j]!.CreationOrder > x.CreationOrder) { _items[j + 1] = _items[j]; j--; }
+            _items[j + 1] = x;
+        }
+        if (_spare.Length < _items.Length) _spare = new Component?[_items.Length];
+        int a = 0, b = start, w = 0;
+        while (true)
+        {
+            while (a < start && _items[a] is null) a++;
+            if (a >= start && b >= tail) break;
+            Component next;
+            if (b >= tail || (a < start && _items[a]!.CreationOrder < _items[b]!.CreationOrder)) next = _items[a++]!;
+            else next = _items[b++]!;
+            Slot(next) = w;
+            _spare[w++] = next;
+        }
+        Array.Clear(_items, 0, _count);
+        (_items, _spare) = (_spare, _items);
+        _count = w;
+        _holes = 0;
+        _unsortedFrom = -1;
+        _lastOrder = w > 0 ? _items[w - 1]!.CreationOrder : 0;
     }
 }

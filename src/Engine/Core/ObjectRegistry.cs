@@ -27,7 +27,12 @@ public sealed class ObjectRegistry
     }
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        // Searched from the end: a scene builder parents objects right after creating them.
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
 
     internal void OnComponentAdded(Component c) => ComponentAdded?.Invoke(c);
@@ -35,11 +40,13 @@ public sealed class ObjectRegistry
     internal void OnComponentDisabled(Component c) => ComponentDisabled?.Invoke(c);
     internal void OnComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
 
+    private int _unloading; // >0 while a scene load tears down: one Compact at its end
+
     internal void Destroy(SceneObject o)
     {
         if (o.IsDestroyed) return;
         TearDown(o);
-        Compact();
+        if (_unloading == 0) Compact();
     }
 
     private void TearDown(SceneObject o)
@@ -53,7 +60,9 @@ public sealed class ObjectRegistry
 
     private void DestroyTree(SceneObject o)
     {
-        for (int i = o.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(o.Transform.GetChild(i).Owner);
+        // OnDestroy of one child may destroy its siblings, which leave the list at once.
+        for (int i = o.Transform.ChildCount - 1; i >= 0; i--)
+            if (i < o.Transform.ChildCount) DestroyTree(o.Transform.GetChild(i).Owner);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++) _engine.Lifecycle.DestroyComponent(comps[i]);
         o.IsDestroyed = true;
@@ -66,16 +75,34 @@ public sealed class ObjectRegistry
         _roots.RemoveAll(static x => x.IsDestroyed);
     }
 
-    /// <summary>Destroys every root not marked to survive scene loads.</summary>
+    /// <summary>Destroys every root not marked to survive scene loads, including objects that
+    /// OnDisable or OnDestroy create while the scene goes.</summary>
     internal void DestroySceneObjects()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (i >= _roots.Count) continue;
-            var r = _roots[i];
-            if (!r.SurvivesSceneLoads) TearDown(r);
+            _unloading++;
+            try
+            {
+                for (int i = _roots.Count - 1; i >= 0; i--)
+                {
+                    if (i >= _roots.Count) continue;
+                    var r = _roots[i];
+                    if (!r.SurvivesSceneLoads) TearDown(r);
+                }
+            }
+            finally { _unloading--; }
+            Compact();
+            if (!AnySceneRootLeft()) return;
         }
-        Compact();
+        _engine.Log.Warning("Objects kept being created while the scene was unloaded; some are left over.");
+    }
+
+    private bool AnySceneRootLeft()
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (!_roots[i].SurvivesSceneLoads) return true;
+        return false;
     }
 
     public SceneObject? Find(string name, bool includeInactive = false)

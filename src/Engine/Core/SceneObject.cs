@@ -90,6 +90,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object \"{Name}\".");
         component.Attach(this);
+        component.CreationOrder = Engine.Lifecycle.NextCreationOrder();
         _components.Add(component);
         Engine.Objects.OnComponentAdded(component);
         if (_activeInHierarchy) Engine.Lifecycle.OnComponentAddedToActive(component);

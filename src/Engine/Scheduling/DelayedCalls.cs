@@ -18,10 +18,11 @@ public sealed class DelayedCalls
     private int _count;
     private Entry[] _due = new Entry[64];
     private long _sequence;
+    private int _dropped; // entries of destroyed components, swept out by the next RunDue
 
     internal DelayedCalls(EngineContext engine) => _engine = engine;
 
-    public int PendingCount => _count;
+    public int PendingCount => _count - _dropped;
 
     internal void Schedule(Component target, string methodName, float seconds)
     {
@@ -37,6 +38,7 @@ public sealed class DelayedCalls
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _due, _entries.Length); // a frame's batch never outgrows the pending list
         }
+        target.PendingCalls++;
         _entries[_count++] = new Entry
         {
             Target = target, Call = call, Method = methodName,
@@ -46,6 +48,7 @@ public sealed class DelayedCalls
 
     internal bool IsPending(Component target, string? methodName)
     {
+        if (target.PendingCalls == 0) return false;
         for (int i = 0; i < _count; i++)
             if (_entries[i].Target == target && (methodName is null || _entries[i].Method == methodName)) return true;
         return false;
@@ -53,18 +56,26 @@ public sealed class DelayedCalls
 
     internal void Cancel(Component target, string? methodName)
     {
+        // Most components have nothing pending: destroying a scene's thousands of them stays linear.
+        if (target.PendingCalls == 0) return;
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
             ref var e = ref _entries[r];
-            if (e.Target == target && (methodName is null || e.Method == methodName)) continue;
+            if (e.Target == target && (methodName is null || e.Method == methodName)) { target.PendingCalls--; continue; }
             _entries[w++] = e;
         }
         Array.Clear(_entries, w, _count - w);
         _count = w;
     }
 
-    internal void DropFor(Component target) => Cancel(target, null);
+    /// <summary>A destroyed component's calls are left in place and swept out by the next
+    /// <see cref="RunDue"/>, which reads every entry anyway: destroying a scene stays linear.</summary>
+    internal void DropFor(Component target)
+    {
+        _dropped += target.PendingCalls;
+        target.PendingCalls = 0;
+    }
 
     /// <summary>Runs every call that is due, earliest first (scheduling order among equals).</summary>
     internal void RunDue()
@@ -74,15 +85,18 @@ public sealed class DelayedCalls
         for (int r = 0; r < _count; r++)
         {
             ref var e = ref _entries[r];
+            if (e.Target.IsDestroyed) continue;
             if (e.Due <= now)
             {
+                e.Target.PendingCalls--;
                 _due[dueCount++] = e;
             }
             else _entries[w++] = e;
         }
-        if (dueCount == 0) return;
         Array.Clear(_entries, w, _count - w);
         _count = w;
+        _dropped = 0;
+        if (dueCount == 0) return;
         if (dueCount > 1) SortDue(dueCount);
         for (int i = 0; i < dueCount; i++)
         {

@@ -7,6 +7,8 @@ public sealed class TimedSequence
     internal readonly IEnumerator<Wait?> Routine;
     internal Wait? Current;
     internal long StartedFrame;
+    internal long YieldedFrame; // frame of the last step, so a one-frame wait never ends in that frame
+    internal TimedSequence? PrevOfOwner, NextOfOwner; // the owner's running sequences
 
     internal TimedSequence(Component owner, IEnumerator<Wait?> routine)
     {
@@ -20,7 +22,25 @@ public sealed class TimedSequence
     {
         if (!IsRunning) return;
         IsRunning = false;
+        Unlink();
         Routine.Dispose();
+    }
+
+    internal void Link()
+    {
+        NextOfOwner = Owner.FirstSequence;
+        if (NextOfOwner is not null) NextOfOwner.PrevOfOwner = this;
+        Owner.FirstSequence = this;
+        Owner.RunningSequences++;
+    }
+
+    private void Unlink()
+    {
+        if (PrevOfOwner is not null) PrevOfOwner.NextOfOwner = NextOfOwner;
+        else Owner.FirstSequence = NextOfOwner;
+        if (NextOfOwner is not null) NextOfOwner.PrevOfOwner = PrevOfOwner;
+        PrevOfOwner = NextOfOwner = null;
+        Owner.RunningSequences--;
     }
 }
 
@@ -45,6 +65,7 @@ public sealed class TimedSequences
             return seq;
         }
         _running.Add(seq);
+        seq.Link();
         Advance(seq);
         return seq;
     }
@@ -60,6 +81,7 @@ public sealed class TimedSequences
         }
         if (!more || !seq.IsRunning) { seq.Stop(); return; }
         seq.Current = seq.Routine.Current;
+        seq.YieldedFrame = _engine.Time.FrameCount;
         seq.Current?.Begin(_engine.Time);
     }
 
@@ -70,8 +92,8 @@ public sealed class TimedSequences
         {
             var s = _batch[i];
             if (!s.IsRunning) continue;
-            // A one-frame wait yielded at start in this frame resumes next frame.
-            if (s.Current is null && s.StartedFrame == _engine.Time.FrameCount) continue;
+            // A one-frame wait yielded in this frame (a sequence started during Update) resumes next frame.
+            if ((s.Current is null || s.Current.IsFrameWait) && s.YieldedFrame == _engine.Time.FrameCount) continue;
             if (s.Current is not null && !s.Current.IsOver(_engine.Time)) continue;
             Advance(s);
         }
@@ -79,15 +101,16 @@ public sealed class TimedSequences
         _running.RemoveAll(static s => !s.IsRunning);
     }
 
+    // Each component knows its own sequences, so tearing down a scene stays linear. Stopping runs
+    // the iterator's finally blocks, which may start or stop other sequences.
     internal void StopAll(Component owner)
     {
-        foreach (var s in _running)
-            if (s.Owner == owner) s.Stop();
+        for (int n = owner.RunningSequences; n > 0 && owner.FirstSequence is { } s; n--) s.Stop();
     }
 
     internal void StopAllOn(SceneObject o)
     {
-        foreach (var s in _running)
-            if (s.Owner.Owner == o) s.Stop();
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++) StopAll(list[i]);
     }
 }

@@ -6,6 +6,7 @@ public abstract class Wait
     /// <summary>Called when the sequence yields this wait.</summary>
     internal virtual void Begin(GameTime time) { }
     internal abstract bool IsOver(GameTime time);
+    internal virtual bool IsFrameWait => false;
 
     public static Wait Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
     public static Wait UnscaledSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
@@ -24,6 +25,7 @@ public abstract class Wait
     private sealed class FrameWait : Wait
     {
         public static readonly FrameWait Instance = new();
+        internal override bool IsFrameWait => true;
         internal override bool IsOver(GameTime time) => true;
     }
 

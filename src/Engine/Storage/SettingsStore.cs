@@ -25,6 +25,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
+    private bool _saveFailing;
 
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when null.</summary>
     public SettingsStore(string? path, Log log)
@@ -85,11 +86,15 @@ public sealed class SettingsStore
             }
             File.Move(tmp, _path, overwrite: true);
             IsDirty = false;
+            if (_saveFailing) _log.Info($"Settings saved to {_path} again.");
+            _saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep the change in memory and try again at the next frame end.
-            _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
+            // Keep the change in memory and try again at the next frame end; one error line
+            // per failing spell, not one a frame.
+            if (!_saveFailing) _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
+            _saveFailing = true;
         }
     }
 

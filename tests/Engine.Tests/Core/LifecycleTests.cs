@@ -153,6 +153,58 @@ public class LifecycleTests
         Assert.Contains("r.LateUpdate", journal);
     }
 
+    [Fact]
+    public void Components_enabled_again_keep_their_creation_order()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var a = e.CreateObject("a");
+        var ra = (Recorder)a.AddComponent(new Recorder { Journal = journal, Label = "a" });
+        var b = e.CreateObject("b");
+        b.AddComponent(new Recorder { Journal = journal, Label = "b" });
+        var c = e.CreateObject("c");
+        var rc = (Recorder)c.AddComponent(new Recorder { Journal = journal, Label = "c" });
+        e.Frames(1, 0.01f);
+
+        a.SetActive(false);
+        a.SetActive(true);
+        rc.Enabled = false;
+        e.Frames(1, 0.01f);
+        rc.Enabled = true;
+        ra.Enabled = false;
+        ra.Enabled = true;
+        journal.Clear();
+        e.Frames(1, 0.01f);
+
+        Assert.Equal(new[] { "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void OnDestroy_may_destroy_siblings_and_the_dying_parent()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var parent = e.CreateObject("parent");
+        var a = e.CreateObject("a", parent.Transform);
+        a.AddComponent(new Recorder { Journal = journal, Label = "a" });
+        var b = e.CreateObject("b", parent.Transform);
+        b.AddComponent(new Recorder { Journal = journal, Label = "b" });
+        var c = e.CreateObject("c", parent.Transform);
+        c.AddComponent(new ActionOnDestroy(() => { a.Destroy(); b.Destroy(); parent.Destroy(); c.Destroy(); }));
+
+        parent.Destroy();
+
+        Assert.True(a.IsDestroyed && b.IsDestroyed && c.IsDestroyed && parent.IsDestroyed);
+        Assert.Empty(e.Objects.All);
+        Assert.Equal(1, journal.Count(x => x == "a.OnDestroy"));
+        Assert.Equal(1, journal.Count(x => x == "b.OnDestroy"));
+    }
+
+    internal sealed class ActionOnDestroy(Action action) : Component
+    {
+        protected internal override void OnDestroy() => action();
+    }
+
     internal sealed class ActionOnUpdate(Action action) : Component
     {
         protected internal override void Update() => action();

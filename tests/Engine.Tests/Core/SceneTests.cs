@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skyramp.Engine;
 
 namespace Skyramp.Engine.Tests.Core;
@@ -51,6 +52,67 @@ public class SceneTests
         Assert.False(child.IsDestroyed);
         Assert.Null(e.Objects.Find("temp"));
         Assert.Same(keeper, e.Objects.Find("keeper"));
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it_unless_marked_to_survive()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        e.Scenes.Register(0, "one", en => en.CreateObject("spawner").AddComponent(new LifecycleTests.ActionOnDestroy(() =>
+        {
+            // e.g. a find-or-create singleton touched from OnDestroy
+            en.CreateObject("straggler").AddComponent(new Recorder { Journal = journal, Label = "s" });
+            en.CreateObject("keeper").KeepAcrossSceneLoads();
+        })));
+        e.Scenes.Register(1, "two", en => en.CreateObject("new"));
+        e.Scenes.LoadNow(0);
+        e.Scenes.LoadNow(1);
+
+        Assert.Equal(new[] { "keeper", "new" }, e.Objects.All.Select(o => o.Name).OrderBy(n => n));
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable", "s.OnDisable", "s.OnDestroy" }, journal);
+    }
+
+    private sealed class Busy : Component
+    {
+        public void Tick() { }
+        protected internal override void Start()
+        {
+            DelayedCall(nameof(Tick), 100f);
+            StartSequence(Forever());
+        }
+        private static IEnumerator<Wait?> Forever() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void Loading_and_unloading_a_large_scene_stays_linear()
+    {
+        // 20,000 children, each with a pending delayed call and a running sequence: a pass over
+        // every object per object took seconds here; a linear load takes a few tens of milliseconds.
+        const int N = 20_000;
+        using var e = TestEngine.Create();
+        e.Scenes.Register(0, "big", en =>
+        {
+            for (int i = 0; i < N; i++)
+            {
+                var parent = en.CreateObject("p");
+                en.CreateObject("c", parent.Transform).AddComponent<Busy>();
+            }
+        });
+        e.Scenes.Register(1, "empty", _ => { });
+        var clock = Stopwatch.StartNew();
+        e.Scenes.LoadNow(0);
+        e.Step(0.01f);
+        Assert.Equal(N, e.DelayedCalls.PendingCount);
+        Assert.Equal(N, e.Sequences.RunningCount);
+        e.Scenes.LoadNow(1);
+        e.Step(0.01f);
+        clock.Stop();
+
+        Assert.Equal(0, e.DelayedCalls.PendingCount);
+        Assert.Equal(0, e.Sequences.RunningCount);
+        Assert.Empty(e.Objects.All);
+        Assert.True(clock.ElapsedMilliseconds < 1500, $"load and unload took {clock.ElapsedMilliseconds} ms");
     }
 
     [Fact]

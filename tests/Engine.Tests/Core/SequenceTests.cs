@@ -48,6 +48,54 @@ public class SequenceTests
         Assert.False(seq.IsRunning);
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public Func<TimedSequence>? Start_;
+        protected internal override void Update() { Start_?.Invoke(); Start_ = null; }
+    }
+
+    [Fact]
+    public void One_frame_waits_yielded_during_update_resume_in_the_next_frame()
+    {
+        using var e = TestEngine.Create();
+        var log = new List<string>();
+        IEnumerator<Wait?> Steps(string name, Wait? wait)
+        {
+            log.Add($"{name} {e.Time.FrameCount}");
+            yield return wait;
+            log.Add($"{name} {e.Time.FrameCount}");
+        }
+        var host = e.CreateObject("o").AddComponent<StartsInUpdate>();
+        host.Start_ = () => { host.StartSequence(Steps("null", null)); return host.StartSequence(Steps("next", Wait.NextFrame())); };
+        e.Frames(3);
+        Assert.Equal(new[] { "null 1", "next 1", "null 2", "next 2" }, log);
+    }
+
+    [Fact]
+    public void A_sequence_whose_cleanup_starts_another_can_be_ended()
+    {
+        using var e = TestEngine.Create();
+        var a = e.CreateObject("a").AddComponent<Host>();
+        var b = e.CreateObject("b").AddComponent<Host>();
+        IEnumerator<Wait?> Idle() { while (true) yield return null; }
+        IEnumerator<Wait?> WithCleanup()
+        {
+            try { while (true) yield return null; }
+            finally { b.StartSequence(Idle()); }
+        }
+        a.StartSequence(WithCleanup());
+        a.StartSequence(Idle());
+        e.Frames(1);
+
+        a.Owner.SetActive(false);
+
+        e.Frames(1);
+        Assert.Equal(1, e.Sequences.RunningCount);
+        b.Owner.Destroy();
+        e.Frames(1);
+        Assert.Equal(0, e.Sequences.RunningCount);
+    }
+
     [Fact]
     public void Deactivation_and_destruction_end_sequences()
     {

@@ -93,6 +93,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_keeps_failing_logs_one_error_and_writes_once_it_can()
+    {
+        using var e = TestEngine.Create(_dir);
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
+        e.Settings.SetInt("coins", 5);
+        e.Frames(30);
+        Assert.Single(e.Log.Captured, l => l.Level == LogLevel.Error);
+        Assert.True(e.Settings.IsDirty);
+
+        Directory.Delete(FilePath + ".tmp");
+        e.Frames(1);
+        Assert.False(e.Settings.IsDirty);
+        Assert.Equal(5, Open().GetInt("coins"));
+        e.Settings.SetInt("coins", 6);
+        Directory.CreateDirectory(FilePath + ".tmp");
+        e.Frames(3);
+        Assert.Equal(2, e.Log.Captured.Count(l => l.Level == LogLevel.Error));
+        Directory.Delete(FilePath + ".tmp");
+    }
+
+    [Fact]
     public void Engine_writes_at_the_end_of_a_frame_that_changed_something()
     {
         using (var e = TestEngine.Create(_dir))
