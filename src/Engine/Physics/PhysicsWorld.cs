@@ -286,6 +286,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // Body state lives in the simulation's unmanaged memory. Objects can outlive the world (they
+        // are torn down later, or never), so every component lets go of its body first and keeps
+        // what it needs: touching a freed body reads memory that may already be gone.
+        while (_moving.Count > 0)
+        {
+            var h = _moving[_moving.Count - 1];
+            h.Rigidbody!.LeaveWorld();
+            _moving.Remove(ref h.Slot);
+        }
+        while (_fixed.Count > 0) _fixed.Remove(ref _fixed[_fixed.Count - 1].Slot);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.Host = null;
+            c.Shapes.Clear();
+        }
+        _shapeOwners.Clear();
+        _pending.Clear();
         _disposed = true;
         _world.Dispose();
     }

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, RayFilter? filter = null)
     {
         hit = default;
-        if (!Normalize(ref direction) || !(maxDistance > 0f)) return false;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return false;
         Prepare();
         _rayFilter = filter ?? RayFilter.Default;
         _rayPre ??= AcceptProxy;
@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, RayFilter? filter = null)
     {
         results.Clear();
-        if (!Normalize(ref direction) || !(maxDistance > 0f)) return 0;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return 0;
         Prepare();
         _rayFilter = filter ?? RayFilter.Default;
         _rayPre ??= AcceptProxy;

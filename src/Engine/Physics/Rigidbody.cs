@@ -231,8 +231,21 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable()
     {
-        if (Body is { } b) { _velocity = b.Velocity; _angularVelocity = b.AngularVelocity; }
+        KeepMotion();
         World?.RemoveRigidbody(this);
+    }
+
+    /// <summary>Remembers the body's motion, so it carries on when the body comes back.</summary>
+    private void KeepMotion()
+    {
+        if (Body is { } b) { _velocity = b.Velocity; _angularVelocity = b.AngularVelocity; }
+    }
+
+    /// <summary>The world is being freed: keep the motion and drop the body.</summary>
+    internal void LeaveWorld()
+    {
+        KeepMotion();
+        Host = null;
     }
 
     /// <summary>Copies the settings into a freshly made simulation body.</summary>

@@ -56,12 +56,22 @@ public class WorldLifetimeTests
     {
         var e = NewEngine();
         Ground(e);
-        var (ball, _) = DynamicSphere(e, "Ball", new Vector3(0, 1, 0));
+        var (ball, rb) = DynamicSphere(e, "Ball", new Vector3(0, 5, 0));
+        rb.Velocity = new Vector3(2, 0, 0);
         e.Step(0.02f);
+        var moving = rb.Velocity;
         var world = PhysicsWorld.Of(e);
         e.Dispose();
+        // every body was let go before its memory was freed, so nothing below reads freed memory
+        Assert.Equal(0, world.BodyCount);
+        Assert.Null(ball.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Equal(moving, rb.Velocity);   // kept from before the world went
         world.Step(0.02f);          // does nothing once freed
+        Assert.False(world.Raycast(new Vector3(0, 10, 0), -MathX.Up, out _));
+        rb.Mass = 3f;
+        rb.IsKinematic = true;
+        rb.AddForce(MathX.Up, ForceMode.Impulse);
         ball.Destroy();             // leaving a freed world is fine too
-        Assert.Equal(1, world.BodyCount);   // the ball left; the ground was freed with the world
+        Assert.Equal(0, world.BodyCount);
     }
 }
