@@ -10,7 +10,7 @@ namespace Skyramp.Engine;
 /// of the solver; solid pairs are read from the solver's contacts after the step.</summary>
 internal sealed class ContactTracker : IBroadPhaseFilter
 {
-    /// <summary>Solid contacts closer than this count as touching (predicted contacts further apart do not).</summary>
+    /// <summary>Solid contacts closer than this (or overlapping) count as touching; predicted contacts further apart do not.</summary>
     private const float TouchSlop = 0.01f;
 
     private readonly PhysicsWorld _world;
@@ -21,7 +21,12 @@ internal sealed class ContactTracker : IBroadPhaseFilter
 
     public ContactTracker(PhysicsWorld world) => _world = world;
 
-    private readonly record struct Pair(Collider A, Collider B, bool Trigger);
+    /// <summary>Steps a solid pair may go untouched before it counts as parted: a hit ends with the
+    /// bodies held a little apart, and they settle together a few steps later.</summary>
+    private const int PartingSteps = 4;
+
+    /// <summary><paramref name="Missed"/>: steps in a row that a solid pair was not seen touching.</summary>
+    private readonly record struct Pair(Collider A, Collider B, bool Trigger, int Missed = 0);
 
     private enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
 
@@ -57,24 +62,50 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         foreach (var arbiter in body.Contacts)
         {
             ref var cd = ref arbiter.Handle.Data;
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!Touches(arbiter, ref cd)) continue;
-            var ca = _world.OwnerOf(cd.Key.Key1);
-            var cb = _world.OwnerOf(cd.Key.Key2);
-            if (ca is not null && cb is not null && ca != cb) _current.TryAdd(Key(ca, cb), new Pair(ca, cb, false));
+            if ((cd.UsageMask & ContactData.MaskContactAll) != 0 && Touches(arbiter, ref cd)) AddSolid(cd.Key);
         }
+    }
+
+    /// <summary>Records the solid pairs of <paramref name="body"/> that the solver pushed apart in the
+    /// sub-step just taken. A predicted contact stops a moving body a little short of what it hits (the
+    /// solver keeps a margin there, and the contact may break in the same step), so without this a
+    /// ball rolling into a wall would never touch it.</summary>
+    public void CollectPushed(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            uint mask = cd.UsageMask;
+            if ((mask & InUse) == 0) continue;
+            if (Pushed(in cd.Contact0, mask, 0) || Pushed(in cd.Contact1, mask, 1)
+                || Pushed(in cd.Contact2, mask, 2) || Pushed(in cd.Contact3, mask, 3)) AddSolid(cd.Key);
+        }
+    }
+
+    /// <summary>Usage bits of contact slots that are live (0 to 3) or were just solved (4 to 7).</summary>
+    private const uint InUse = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
+
+    private static bool Pushed(in ContactData.Contact c, uint mask, int slot) =>
+        (mask & (0x11u << slot)) != 0 && c.Impulse > 0f;
+
+    private void AddSolid(in ArbiterKey key)
+    {
+        var ca = _world.OwnerOf(key.Key1);
+        var cb = _world.OwnerOf(key.Key2);
+        if (ca is not null && cb is not null && ca != cb) _current.TryAdd(Key(ca, cb), new Pair(ca, cb, false));
     }
 
     private static bool Touches(Arbiter arbiter, ref ContactData cd)
     {
         JVector p1 = arbiter.Body1.Position, p2 = arbiter.Body2.Position;
-        return (cd.UsageMask & ContactData.MaskContact0) != 0 && Penetration(in cd.Contact0, p1, p2) > -TouchSlop
-            || (cd.UsageMask & ContactData.MaskContact1) != 0 && Penetration(in cd.Contact1, p1, p2) > -TouchSlop
-            || (cd.UsageMask & ContactData.MaskContact2) != 0 && Penetration(in cd.Contact2, p1, p2) > -TouchSlop
-            || (cd.UsageMask & ContactData.MaskContact3) != 0 && Penetration(in cd.Contact3, p1, p2) > -TouchSlop;
+        return (cd.UsageMask & ContactData.MaskContact0) != 0 && Separation(in cd.Contact0, p1, p2) < TouchSlop
+            || (cd.UsageMask & ContactData.MaskContact1) != 0 && Separation(in cd.Contact1, p1, p2) < TouchSlop
+            || (cd.UsageMask & ContactData.MaskContact2) != 0 && Separation(in cd.Contact2, p1, p2) < TouchSlop
+            || (cd.UsageMask & ContactData.MaskContact3) != 0 && Separation(in cd.Contact3, p1, p2) < TouchSlop;
     }
 
-    private static float Penetration(in ContactData.Contact c, in JVector body1, in JVector body2) =>
+    /// <summary>Gap between the two contact points along the normal; below zero the shapes overlap.</summary>
+    private static float Separation(in ContactData.Contact c, in JVector body1, in JVector body2) =>
         JVector.Dot(body2 + c.RelativePosition2 - (body1 + c.RelativePosition1), c.Normal);
 
     /// <summary>A touch found outside the solver (a wheel's ray on the road), counted with the next step's contacts.</summary>
@@ -99,7 +130,8 @@ internal sealed class ContactTracker : IBroadPhaseFilter
         foreach (var (key, p) in _previous)
         {
             if (_current.ContainsKey(key)) continue;
-            if (BothResting(p)) { _current[key] = p; continue; }   // not tested while asleep: still touching
+            if (p.Missed == 0 && BothResting(p)) { _current[key] = p; continue; }   // not tested while asleep: still touching
+            if (!p.Trigger && p.Missed < PartingSteps) { _current[key] = p with { Missed = p.Missed + 1 }; continue; }
             _events.Add(new ContactEvent(p.A, p.B, p.Trigger ? EventKind.TriggerExit : EventKind.CollisionExit));
         }
         (_previous, _current) = (_current, _previous);

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _contacts = new ContactTracker(this);
         _world.BroadPhaseFilter = _contacts;
         _world.PreSubStep += ApplyForcesForSubstep;
+        _world.PostSubStep += CollectPushedPairs;
         engine.DisposeWithEngine(this);
         engine.AddAfterFixedSteps(Interpolate);
     }
@@ -88,6 +89,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         float dt = step.SubstepDt;
         for (int i = 0; i < _moving.Count; i++) _moving[i].Rigidbody!.ApplyPendingForces(dt);
+    }
+
+    private void CollectPushedPairs(TimeStep step)
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var b = _moving[i].Body;
+            if (b.IsActive) _contacts.CollectPushed(b);
+        }
     }
 
     /// <summary>Between fixed steps, shows interpolating bodies part way from their previous pose to

@@ -73,6 +73,40 @@ public class ContactTests
         Assert.Equal(new[] { "CollisionEnter:Chassis", "CollisionExit:Chassis" }, groundLog.Events);
     }
 
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(15f, false)]
+    [InlineData(15f, true)]    // a kinematic barrier, as a car meets one
+    public void Body_that_rolls_into_a_wall_and_stops_there_collides_with_it(float speed, bool kinematicWall)
+    {
+        using var e = NewEngine();
+        var wall = StaticBox(e, "Wall", new Vector3(0, 1, 10), new Vector3(4, 4, 1));
+        if (kinematicWall) wall.AddComponent<Rigidbody>().IsKinematic = true;
+        var wallLog = wall.AddComponent<ContactRecorder>();
+        var (ball, rb) = DynamicSphere(e, "Ball", new Vector3(0, 1, 0.1f), gravity: false, mass: 500f);
+        var ballLog = ball.AddComponent<ContactRecorder>();
+        rb.Velocity = new Vector3(0, 0, speed);
+        RunSeconds(e, 12f / speed + 1f);
+        Assert.InRange(ball.Transform.Position.Z, 8.9f, 9.02f);   // stopped at the wall
+        Assert.Equal(1, wallLog.Count("CollisionEnter"));
+        Assert.Equal(1, ballLog.Count("CollisionEnter"));
+        Assert.Same(ball.GetComponent<Collider>(), wallLog.Others[0]);
+        Assert.Same(wall.GetComponent<Collider>(), ballLog.Others[0]);
+    }
+
+    [Fact]
+    public void Bodies_that_overlap_deeply_touch_at_once()
+    {
+        using var e = NewEngine();
+        var wall = StaticBox(e, "Wall", new Vector3(0, 1, 10), new Vector3(4, 4, 1));
+        var wallLog = wall.AddComponent<ContactRecorder>();
+        var (ball, _) = DynamicSphere(e, "Ball", new Vector3(0, 1, 9.3f), gravity: false);   // 0.3 m into the wall
+        var ballLog = ball.AddComponent<ContactRecorder>();
+        e.Step(GameTime.FixedStep);
+        Assert.Equal(new[] { "CollisionEnter:Ball" }, wallLog.Events);
+        Assert.Equal(new[] { "CollisionEnter:Wall" }, ballLog.Events);
+    }
+
     [Fact]
     public void Trigger_on_a_child_of_a_moving_body_reports_to_the_body_object()
     {
