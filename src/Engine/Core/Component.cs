@@ -40,7 +40,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_owner is null || State == ComponentState.Destroyed) return;
+            if (_owner is null || State != ComponentState.Created) return; // not while being destroyed
             if (value) _owner.Engine.Lifecycle.TryEnable(this);
             else _owner.Engine.Lifecycle.TryDisable(this);
         }
@@ -101,4 +101,4 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on {(_owner?.Name ?? "<detached>")}";
 }
 
-internal enum ComponentState : byte { Created, Destroyed }
+internal enum ComponentState : byte { Created, Destroying, Destroyed }

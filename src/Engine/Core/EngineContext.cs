@@ -212,10 +212,12 @@ public sealed class EngineContext : IDisposable
         catch (Exception ex) { ReportException(ex, target); }
     }
 
-    internal void ReportException(Exception ex, Component? source)
+    internal void ReportException(Exception ex, Component? source) =>
+        ReportFailure(ex, source is null ? "main-thread action" : $"{source.GetType().Name} on \"{source.Owner.Name}\"");
+
+    internal void ReportFailure(Exception ex, string where)
     {
         if (_throw) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
-        string where = source is null ? "main-thread action" : $"{source.GetType().Name} on \"{source.Owner.Name}\"";
         string at = ex.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
         Log.Error($"{ex.GetType().Name} in {where}: {ex.Message} {at}");
     }

@@ -51,6 +51,13 @@ public sealed class Lifecycle
 
     private void ActivateComponents(SceneObject o)
     {
+        o.BeginComponentWalk();
+        try { ActivateEach(o); }
+        finally { o.EndComponentWalk(); }
+    }
+
+    private void ActivateEach(SceneObject o)
+    {
         var list = o.Components;
         // Awake for every component first, then OnEnable, as each one becomes active.
         for (int i = 0; i < list.Count; i++)
@@ -97,10 +104,15 @@ public sealed class Lifecycle
 
     internal void OnObjectDeactivated(SceneObject o)
     {
-        var list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Live) Disable(list[i]);
-        _engine.Sequences.StopAllOn(o);
+        o.BeginComponentWalk();
+        try
+        {
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Live) Disable(list[i]);
+            _engine.Sequences.StopAllOn(o);
+        }
+        finally { o.EndComponentWalk(); }
     }
 
     private void Enable(Component c)
@@ -133,7 +145,8 @@ public sealed class Lifecycle
 
     internal void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.State != ComponentState.Created) return; // also when asked again from its own OnDisable
+        c.State = ComponentState.Destroying;
         if (c.Live) Disable(c);
         c.State = ComponentState.Destroyed;
         _engine.DelayedCalls.DropFor(c);

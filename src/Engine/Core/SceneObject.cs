@@ -149,7 +149,22 @@ public sealed class SceneObject
     {
         if (component.Owner != this || component.IsDestroyed) return;
         Engine.Lifecycle.DestroyComponent(component);
-        _components.Remove(component);
+        // Inside a reaction that walks this object's components, the list keeps its shape
+        // (the destroyed component is skipped) until the walk ends.
+        if (_componentWalks > 0) _removalPending = true;
+        else _components.Remove(component);
+    }
+
+    private int _componentWalks;
+    private bool _removalPending;
+
+    internal void BeginComponentWalk() => _componentWalks++;
+
+    internal void EndComponentWalk()
+    {
+        if (--_componentWalks > 0 || !_removalPending) return;
+        _removalPending = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
     }
 
     internal void ClearComponentsAfterDestroy() => _components.Clear();
@@ -168,15 +183,20 @@ public sealed class SceneObject
     public bool SendMessage(string message, object? argument = null, bool receiverRequired = false)
     {
         bool handled = false;
-        for (int i = 0; i < _components.Count; i++)
+        BeginComponentWalk();
+        try
         {
-            var c = _components[i];
-            if (c.IsDestroyed) continue;
-            var handler = ComponentTypeInfo.Get(c.GetType()).FindMessageHandler(message);
-            if (handler is null) continue;
-            handler.Invoke(c, argument);
-            handled = true;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.IsDestroyed) continue;
+                var handler = ComponentTypeInfo.Get(c.GetType()).FindMessageHandler(message);
+                if (handler is null) continue;
+                handler.Invoke(c, argument);
+                handled = true;
+            }
         }
+        finally { EndComponentWalk(); }
         if (!handled && receiverRequired)
             Engine.Log.Error($"Message \"{message}\" sent to \"{Name}\" has no receiver.");
         return handled;
@@ -186,18 +206,23 @@ public sealed class SceneObject
     public bool SendMessage<T>(string message, T argument, bool receiverRequired = false)
     {
         bool handled = false;
-        for (int i = 0; i < _components.Count; i++)
+        BeginComponentWalk();
+        try
         {
-            var c = _components[i];
-            if (c.IsDestroyed) continue;
-            var info = ComponentTypeInfo.Get(c.GetType());
-            var typed = info.FindTypedMessageHandler<T>(message);
-            if (typed is not null) { typed(c, argument); handled = true; continue; }
-            var handler = info.FindMessageHandler(message);
-            if (handler is null) continue;
-            handler.Invoke(c, argument);
-            handled = true;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.IsDestroyed) continue;
+                var info = ComponentTypeInfo.Get(c.GetType());
+                var typed = info.FindTypedMessageHandler<T>(message);
+                if (typed is not null) { typed(c, argument); handled = true; continue; }
+                var handler = info.FindMessageHandler(message);
+                if (handler is null) continue;
+                handler.Invoke(c, argument);
+                handled = true;
+            }
         }
+        finally { EndComponentWalk(); }
         if (!handled && receiverRequired)
             Engine.Log.Error($"Message \"{message}\" sent to \"{Name}\" has no receiver.");
         return handled;

@@ -86,6 +86,13 @@ public sealed class SceneManager
             _engine.Lifecycle.Resume();
         }
         _engine.Log.Info($"Scene loaded: {e.Index} \"{e.Name}\"");
-        SceneLoaded?.Invoke(e);
+        var handlers = SceneLoaded;
+        if (handlers is null) return;
+        // One failing listener neither stops the others nor the frame, as with components.
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<SceneEntry>)h)(e); }
+            catch (Exception ex) { _engine.ReportFailure(ex, $"scene-loaded listener {h.Method.Name}"); }
+        }
     }
 }

@@ -200,6 +200,63 @@ public class LifecycleTests
         Assert.Equal(1, journal.Count(x => x == "b.OnDestroy"));
     }
 
+    private sealed class RemovesItself : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        public bool InAwake { get; set; }
+        protected internal override void Awake() { Journal.Add("x.Awake"); if (InAwake) Owner.RemoveComponent(this); }
+        protected internal override void OnEnable() => Journal.Add("x.OnEnable");
+        protected internal override void Update() => Journal.Add("x.Update");
+        protected internal override void OnDisable()
+        {
+            Journal.Add("x.OnDisable");
+            if (!InAwake) Owner.RemoveComponent(this);
+            Enabled = false;
+            Enabled = true; // no way back while being removed
+        }
+        protected internal override void OnDestroy() => Journal.Add("x.OnDestroy");
+        public void Ping() { Journal.Add("x.Ping"); Owner.RemoveComponent(this); }
+    }
+
+    private sealed class Pinged : Component
+    {
+        public List<string> Journal { get; set; } = new();
+        public void Ping() => Journal.Add("y.Ping");
+    }
+
+    [Fact]
+    public void A_component_removed_inside_a_reaction_does_not_make_its_siblings_miss_theirs()
+    {
+        using var e = TestEngine.Create();
+        var journal = new List<string>();
+        var o = e.CreateObject("o", active: false);
+        o.AddComponent(new RemovesItself { Journal = journal, InAwake = true });
+        o.AddComponent(new Recorder { Journal = journal, Label = "b" });
+        o.SetActive(true);
+        Assert.Equal(new[] { "x.Awake", "x.OnDestroy", "b.Awake", "b.OnEnable" }, journal);
+        Assert.Single(o.Components);
+
+        journal.Clear();
+        var p = e.CreateObject("p");
+        p.AddComponent(new RemovesItself { Journal = journal });
+        p.AddComponent(new Recorder { Journal = journal, Label = "b" });
+        journal.Clear();
+        p.SetActive(false);
+        Assert.Equal(new[] { "x.OnDisable", "x.OnDestroy", "b.OnDisable" }, journal);
+
+        journal.Clear();
+        var q = e.CreateObject("q");
+        q.AddComponent(new RemovesItself { Journal = journal, InAwake = false });
+        q.AddComponent(new Pinged { Journal = journal });
+        journal.Clear();
+        q.SendMessage("Ping");
+        Assert.Equal(new[] { "x.Ping", "x.OnDisable", "x.OnDestroy", "y.Ping" }, journal);
+        Assert.Single(q.Components);
+        e.Frames(2);
+        Assert.DoesNotContain("x.OnEnable", journal);
+        Assert.DoesNotContain("x.Update", journal);
+    }
+
     internal sealed class ActionOnDestroy(Action action) : Component
     {
         protected internal override void OnDestroy() => action();

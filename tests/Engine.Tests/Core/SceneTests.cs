@@ -116,6 +116,22 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_failing_scene_loaded_listener_is_logged_and_the_others_still_hear()
+    {
+        using var e = TestEngine.Create(throwOnError: false);
+        var heard = new List<string>();
+        e.Scenes.Register(0, "one", _ => { });
+        e.Scenes.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        e.Scenes.SceneLoaded += s => heard.Add(s.Name);
+        e.Scenes.Load(0);
+
+        e.Step(0.01f);
+
+        Assert.Equal(new[] { "one" }, heard);
+        Assert.True(e.Log.Contains("listener broke", LogLevel.Error));
+    }
+
+    [Fact]
     public void Unknown_scene_is_an_error_line_and_nothing_loads()
     {
         using var e = TestEngine.Create();
