@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Skyramp.Engine;
 
 /// <summary>An object of a loaded scene: name, tag, active flag, transform and components.</summary>
@@ -66,17 +68,26 @@ public sealed class SceneObject
         if (now)
         {
             if (runReactions) Engine.Lifecycle.OnObjectActivated(this);
-            foreach (var child in Transform.ChildrenSnapshot())
+        }
+        else if (runReactions) Engine.Lifecycle.OnObjectDeactivated(this);
+        int n = Transform.ChildCount;
+        if (n == 0) return;
+        // Reactions may reparent children, so walk a copy; a pooled one, since objects with
+        // children are shown and hidden during play.
+        var children = ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) children[i] = Transform.GetChild(i);
+            for (int i = 0; i < n; i++)
             {
-                if (!_activeInHierarchy) break; // a reaction deactivated us again
-                child.Owner.RecomputeActiveInHierarchy(runReactions);
+                if (now && !_activeInHierarchy) break; // a reaction deactivated us again
+                children[i].Owner.RecomputeActiveInHierarchy(runReactions);
             }
         }
-        else
+        finally
         {
-            if (runReactions) Engine.Lifecycle.OnObjectDeactivated(this);
-            foreach (var child in Transform.ChildrenSnapshot())
-                child.Owner.RecomputeActiveInHierarchy(runReactions);
+            Array.Clear(children, 0, n);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 

@@ -28,8 +28,6 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or an ancestor moves; lets callers cache derived data.</summary>
     public int Version { get; private set; }
 
-    internal Transform[] ChildrenSnapshot() => _children.Count == 0 ? Array.Empty<Transform>() : _children.ToArray();
-
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }

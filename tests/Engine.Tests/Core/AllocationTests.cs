@@ -19,6 +19,23 @@ public class AllocationTests
         public void Tick() => DelayedCall(nameof(Tick), Period);
     }
 
+    private sealed class Blinker : Component
+    {
+        public SceneObject? Target { get; set; }
+        public Component? Other { get; set; }
+        protected internal override void Update()
+        {
+            Target!.SetActive(!Target.ActiveSelf);
+            Other!.Enabled = !Other.Enabled;
+        }
+    }
+
+    private sealed class Looper : Component
+    {
+        protected internal override void Start() => StartSequence(Loop());
+        private static IEnumerator<Wait?> Loop() { while (true) yield return null; }
+    }
+
     [Fact]
     public void Steady_state_frames_allocate_nothing()
     {
@@ -27,6 +44,13 @@ public class AllocationTests
         {
             for (int i = 0; i < 500; i++) en.CreateObject("s").AddComponent<Spinner>();
             for (int i = 0; i < 200; i++) en.CreateObject("r").AddComponent(new Repeater { Period = 0.1f + i % 20 * 0.05f });
+            // a panel with children shown and hidden, and an early component switched, every frame
+            var panel = en.CreateObject("panel");
+            en.CreateObject("label", panel.Transform).AddComponent<Spinner>();
+            var blinker = en.CreateObject("blinker").AddComponent<Blinker>();
+            blinker.Target = panel;
+            blinker.Other = en.Objects.All[0].Components[0];
+            for (int i = 0; i < 20; i++) en.CreateObject("l").AddComponent<Looper>();
         });
         e.Scenes.LoadNow(0);
         e.Frames(600);
