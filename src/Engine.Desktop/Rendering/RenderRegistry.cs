@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly Dictionary<MeshRenderer, int> _rendererSlots = new();
     private readonly List<Camera> _allCameras = new();
 
     public RenderRegistry(EngineContext engine)
@@ -33,7 +34,9 @@ public sealed class RenderRegistry
     {
         switch (c)
         {
-            case MeshRenderer r: if (!_renderers.Contains(r)) _renderers.Add(r); break;
+            case MeshRenderer r:
+                if (_rendererSlots.TryAdd(r, _renderers.Count)) _renderers.Add(r);
+                break;
             case Camera cam: if (!_cameras.Contains(cam)) _cameras.Add(cam); break;
             case Light l: if (!_lights.Contains(l)) _lights.Add(l); break;
         }
@@ -43,18 +46,21 @@ public sealed class RenderRegistry
     {
         switch (c)
         {
-            case MeshRenderer r: SwapRemove(_renderers, r); break;
+            case MeshRenderer r: SwapRemove(r); break;
             case Camera cam: _cameras.Remove(cam); break;
             case Light l: _lights.Remove(l); break;
         }
     }
 
-    // Draw order among opaque renderers does not matter, so removal need not keep it.
-    private static void SwapRemove(List<MeshRenderer> list, MeshRenderer r)
+    // Draw order among opaque renderers does not matter, so removal need not keep it; the slot
+    // map keeps enabling and disabling constant-time, so big scenes load and unload in linear time.
+    private void SwapRemove(MeshRenderer r)
     {
-        int i = list.IndexOf(r);
-        if (i < 0) return;
-        list[i] = list[^1];
-        list.RemoveAt(list.Count - 1);
+        if (!_rendererSlots.Remove(r, out int i)) return;
+        var last = _renderers[^1];
+        _renderers.RemoveAt(_renderers.Count - 1);
+        if (last == r) return;
+        _renderers[i] = last;
+        _rendererSlots[last] = i;
     }
 }

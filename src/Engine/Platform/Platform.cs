@@ -15,7 +15,9 @@ public sealed class SystemUrlOpener : IUrlOpener
     public void Open(Uri url)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // The opener keeps our console: redirecting its output and then dropping the pipes could
+        // break a browser that writes to it.
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(url.AbsoluteUri);
         using var p = Process.Start(psi);
     }
