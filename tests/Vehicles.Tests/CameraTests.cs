@@ -20,6 +20,15 @@ public class CameraTests
         Assert.InRange(offset.Y, 1f, 5f);
         Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(car - cam.Transform.Position)) > 0.95f, "looks at the car");
 
+        // a car that jumps ahead is caught up with smoothly, not in one frame
+        var before = cam.Transform.Position;
+        f.Car.Transform.Position += new Vector3(0, 0, 10);
+        f.Drive(1f, 0f, 1f / 60f);
+        float moved = (cam.Transform.Position - before).Z;
+        Assert.InRange(moved, 0.5f, 6f);
+        f.Drive(1f, 0f, 2.0);
+        Assert.True((cam.Transform.Position - f.Car.Transform.Position).Z > -14f, "caught up again");
+
         follow.ClearTarget();
         var parked = cam.Transform.Position;
         var aim = cam.Transform.Rotation;

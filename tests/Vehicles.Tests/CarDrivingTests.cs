@@ -75,6 +75,42 @@ public class CarDrivingTests
 
     [Theory]
     [MemberData(nameof(Masses))]
+    public void Tyres_slide_rather_than_pull_more_than_their_grip(float mass)
+    {
+        using var f = new DriveFixture(mass);
+        f.Drive(0f, 0f, 1.0);
+        f.Body.Velocity = f.Car.Transform.Forward * 28f;
+        float most = 0f;
+        var last = f.Body.Velocity;
+        int frame = 0;
+        f.Drive(0.5f, 1f, 3.0, () =>
+        {
+            if (++frame % 6 != 0) return;   // sideways acceleration over each 0.1 s
+            var v = f.Body.Velocity;
+            most = MathF.Max(most, MathF.Abs(Vector3.Dot(v - last, f.Car.Transform.Right)) / 0.1f);
+            last = v;
+        });
+        // grip 1.35 g plus a little downforce; unlimited tyres pull several g at full lock
+        Assert.InRange(most / 9.81f, 0.8f, 2.0f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Masses))]
+    public void Car_tilted_in_the_air_levels_itself_before_it_lands(float mass)
+    {
+        using var f = new DriveFixture(mass, start: new Vector3(0, 25f, -2800f));
+        f.Car.Transform.EulerAngles = new Vector3(25f, 0f, 35f);
+        float upNearTheGround = 0f;
+        f.Drive(0f, 0f, 2.5, () =>
+        {
+            if (f.Controller.IsAirborne && f.Car.Transform.Position.Y < 4f) upNearTheGround = Vector3.Dot(f.Up, MathX.Up);
+        });
+        Assert.True(upNearTheGround > 0.98f, $"came down tilted: up·Y = {upNearTheGround:F3}");
+        Assert.Equal(4, f.Controller.GroundedWheelCount);
+    }
+
+    [Theory]
+    [MemberData(nameof(Masses))]
     public void Brakes_stop_the_car_and_holding_brake_then_reverses(float mass)
     {
         using var f = new DriveFixture(mass);
@@ -148,9 +184,12 @@ public class CarDrivingTests
 
         f.Drive(0.4f, 0f, 1.0);
         float spin = f.Controller.Wheels[2].SpinAngle;
+        var rearBefore = Quaternion.Inverse(f.Car.Transform.Rotation) * models[2].Rotation;
         f.Drive(0.4f, 0f, 0.1);
         Assert.NotEqual(spin, f.Controller.Wheels[2].SpinAngle);
         Assert.True(f.Controller.Wheels[2].AngularSpeed > 5f, "rolls forward");
+        var rearAfter = Quaternion.Inverse(f.Car.Transform.Rotation) * models[2].Rotation;
+        Assert.True(Euler.Angle(rearBefore, rearAfter) > 10f, "the model turns with the wheel");
 
         f.Drive(0f, 1f, 0.5);
         var local = Quaternion.Inverse(f.Car.Transform.Rotation) * front.Rotation;

@@ -103,6 +103,9 @@ public class DriverInputTests
         Hold(e, input.Controls.Root.Transform.Find("Touch Buttons/Left")!.Owner);
         Assert.Equal(-1f, car.SteerInput);
         Release(e);
+        Hold(e, input.Controls.Root.Transform.Find("Touch Buttons/Right")!.Owner);
+        Assert.Equal(1f, car.SteerInput);
+        Release(e);
         Hold(e, input.Controls.Root.Transform.Find("Touch Buttons/Brake")!.Owner);
         Assert.Equal(-1f, car.ThrottleInput);
         Release(e);
@@ -137,6 +140,9 @@ public class DriverInputTests
 
         Hold(e, input.Controls.Root.Transform.Find("Steering Wheel Set/Gas Pedal")!.Owner);
         Assert.Equal(1f, car.ThrottleInput);
+        Release(e);
+        Hold(e, input.Controls.Root.Transform.Find("Steering Wheel Set/Brake Pedal")!.Owner);
+        Assert.Equal(-1f, car.ThrottleInput);
         Release(e);
     }
 
