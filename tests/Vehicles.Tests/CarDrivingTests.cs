@@ -92,6 +92,7 @@ public class CarDrivingTests
         });
         // grip 1.35 g plus a little downforce; unlimited tyres pull several g at full lock
         Assert.InRange(most / 9.81f, 0.8f, 2.0f);
+        Assert.InRange(f.Controller.SteerAngle, 5f, 20f);   // at speed the lock is well short of the 34 degrees at rest
     }
 
     [Theory]
