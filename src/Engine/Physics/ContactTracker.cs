@@ -180,21 +180,27 @@ internal sealed class ContactTracker : IBroadPhaseFilter
     {
         if (target.IsDestroyed) return;
         var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // A reaction may remove a component; the walk guard keeps the list steady until we finish.
+        target.BeginComponentWalk();
+        try
         {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
+            for (int i = 0; i < comps.Count; i++)
             {
-                switch (kind)
+                var c = comps[i];
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                try
                 {
-                    case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
-                    case EventKind.TriggerExit: c.OnTriggerExit(other); break;
-                    case EventKind.CollisionEnter: c.OnCollisionEnter(other); break;
-                    default: c.OnCollisionExit(other); break;
+                    switch (kind)
+                    {
+                        case EventKind.TriggerEnter: c.OnTriggerEnter(other); break;
+                        case EventKind.TriggerExit: c.OnTriggerExit(other); break;
+                        case EventKind.CollisionEnter: c.OnCollisionEnter(other); break;
+                        default: c.OnCollisionExit(other); break;
+                    }
                 }
+                catch (Exception ex) { _world.Engine.ReportException(ex, c); }
             }
-            catch (Exception ex) { _world.Engine.ReportException(ex, c); }
         }
+        finally { target.EndComponentWalk(); }
     }
 }

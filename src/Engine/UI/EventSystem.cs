@@ -98,28 +98,33 @@ public sealed class EventSystem
     {
         if (target is null || target.IsDestroyed) return;
         var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        target.BeginComponentWalk(); // a handler may remove a component; keep the list steady
+        try
         {
-            var c = comps[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            if (c is Selectable s && !s.Interactable) continue;
-            try
+            for (int i = 0; i < comps.Count; i++)
             {
-                switch (kind)
+                var c = comps[i];
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                if (c is Selectable s && !s.Interactable) continue;
+                try
                 {
-                    case Kind.Down: c.OnPointerDown(_event); break;
-                    case Kind.Up: c.OnPointerUp(_event); break;
-                    case Kind.Click: c.OnPointerClick(_event); break;
-                    case Kind.BeginDrag: c.OnBeginDrag(_event); break;
-                    case Kind.Drag: c.OnDrag(_event); break;
-                    case Kind.EndDrag: c.OnEndDrag(_event); break;
+                    switch (kind)
+                    {
+                        case Kind.Down: c.OnPointerDown(_event); break;
+                        case Kind.Up: c.OnPointerUp(_event); break;
+                        case Kind.Click: c.OnPointerClick(_event); break;
+                        case Kind.BeginDrag: c.OnBeginDrag(_event); break;
+                        case Kind.Drag: c.OnDrag(_event); break;
+                        case Kind.EndDrag: c.OnEndDrag(_event); break;
+                    }
+                }
+                catch (Exception ex) when (!_engine.Options.ThrowOnComponentError)
+                {
+                    _engine.ReportException(ex, c);
                 }
             }
-            catch (Exception ex) when (!_engine.Options.ThrowOnComponentError)
-            {
-                _engine.ReportException(ex, c);
-            }
         }
+        finally { target.EndComponentWalk(); }
     }
 
     private static void SetPressed(SceneObject? o, bool pressed)

@@ -6,6 +6,25 @@ namespace Skyramp.Engine.Tests.Physics;
 
 public class ContactTests
 {
+    private sealed class RemovesItselfOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Owner.RemoveComponent(this);
+    }
+
+    [Fact]
+    public void A_reaction_that_removes_itself_does_not_make_the_next_component_miss_the_contact()
+    {
+        using var e = NewEngine();
+        var gate = StaticBox(e, "Gate", new Vector3(0, 1, 5), new Vector3(4, 4, 1), trigger: true);
+        gate.AddComponent<RemovesItselfOnEnter>();
+        var gateLog = gate.AddComponent<ContactRecorder>();
+        var (_, rb) = DynamicSphere(e, "Ball", new Vector3(0, 1, 0), gravity: false);
+        rb.Velocity = new Vector3(0, 0, 5);
+        RunSeconds(e, 2);
+        Assert.Equal(1, gateLog.Count("TriggerEnter"));
+        Assert.Null(gate.GetComponent<RemovesItselfOnEnter>());
+    }
+
     [Theory]
     [InlineData(5f, 1f)]     // a slow pass through a gate
     [InlineData(40f, 1f)]    // a fast car through a thin gate

@@ -138,6 +138,25 @@ public class EventSystemTests
         e.Platform.ScreenWidth = 2560; e.Platform.ScreenHeight = 1080;
         Assert.Equal(2560f, canvas.GetComponent<Canvas>()!.CanvasRect.Width);
     }
+
+    private sealed class SelfRemovingHandler : Component
+    {
+        protected internal override void OnPointerDown(PointerEvent e) => Owner.RemoveComponent(this);
+    }
+
+    [Fact]
+    public void A_handler_that_removes_itself_does_not_make_the_next_one_miss_the_press()
+    {
+        var (e, canvas) = Screen();
+        using var _ = e;
+        var pad = Element(e, canvas, "Pad", new Vector2(0, 0), new Vector2(200, 200));
+        pad.AddComponent<SelfRemovingHandler>();
+        int downs = 0;
+        pad.AddComponent<EventTrigger>().PointerDown += _ => downs++;
+        Tap(e, new Vector2(50, 50));
+        Assert.Equal(1, downs);
+        Assert.Null(pad.GetComponent<SelfRemovingHandler>());
+    }
 }
 
 public class EventSystemAllocationTests
@@ -162,4 +181,5 @@ public class EventSystemAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(button.GetComponent<Button>()!.IsHovered);
     }
+
 }
