@@ -129,6 +129,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        _cullingOff = false; // culling was just switched back on, whatever the last view's last surface left
         // A mirrored image turns every triangle's winding around, so the other face is the back.
         int cullBack = camera.MirrorX ? 0 : 1;
         Rlgl.SetCullFace(cullBack);

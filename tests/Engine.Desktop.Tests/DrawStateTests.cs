@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Skyramp.Engine.Desktop.Tests;
+
+/// <summary>Drawing state that must not leak from one view or frame into the next, in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DrawStateTests
+{
+    [Fact]
+    public void Double_sided_surfaces_show_both_faces_in_every_frame_not_just_the_first()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-drawstate-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+            Camera? cam = null;
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, RunFor = 0.5, ScreenshotPath = shot });
+            int code = host.Run(() =>
+            {
+                var eye = engine.CreateObject("Eye");
+                eye.Tag = Camera.MainCameraTag;
+                cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black };
+                eye.AddComponent(cam);
+                var sheet = new Material(Color.White) { Unlit = true, DoubleSided = true };
+                // One sheet turned each way, so one of them always shows the camera its back.
+                for (int i = 0; i < 2; i++)
+                {
+                    var o = engine.CreateObject(i == 0 ? "Front" : "Back");
+                    o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = sheet });
+                    o.Transform.SetPositionAndRotation(new Vector3(i == 0 ? -1f : 1f, 0, 5f),
+                        i == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI));
+                    o.Transform.LocalScale = new Vector3(1.5f);
+                }
+            });
+            Assert.Equal(0, code);
+            var image = PngImage.Load(shot);
+            foreach (var x in new[] { -1f, 1f })
+            {
+                var p = cam!.WorldToScreenPoint(new Vector3(x, 0, 5f));
+                var c = image.At((int)p.X, image.Height - 1 - (int)p.Y);
+                Assert.True(c.r > 200 && c.g > 200 && c.b > 200, $"the sheet at x={x} is missing from a later frame: pixel {c}");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
