@@ -13,13 +13,6 @@ public sealed unsafe class ShadowMap : IDisposable
     private const float HalfExtent = 38f;      // metres covered either side of the focus
     private const float Depth = 300f;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
     private const string Fragment = """
         #version 330
         out vec4 finalColor;
@@ -32,7 +25,7 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public ShadowMap()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, Fragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };

@@ -7,13 +7,6 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// worked out per pixel from the camera's view direction.</summary>
 public sealed unsafe class SkyShader : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
     private const string Fragment = """
         #version 330
         uniform vec2 viewport;
@@ -45,7 +38,7 @@ public sealed unsafe class SkyShader : IDisposable
 
     public SkyShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, Fragment);
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
         _right = Raylib.GetShaderLocation(Shader, "camRight");
         _up = Raylib.GetShaderLocation(Shader, "camUp");
