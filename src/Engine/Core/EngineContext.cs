@@ -77,8 +77,14 @@ public sealed class EngineContext : IDisposable
     private readonly List<IDisposable> _ownedResources = new();
     private readonly bool _throw;
 
-    /// <summary>The engine most recently created or stepped; for the game's find-or-create singletons.</summary>
-    public static EngineContext? Current { get; private set; }
+    [ThreadStatic] private static EngineContext? t_current;
+
+    /// <summary>The engine this thread most recently created or stepped; for the game's singletons
+    /// (<see cref="EngineSingleton{T}"/>). Per thread, so engines in parallel tests stay apart.</summary>
+    public static EngineContext? Current { get => t_current; private set => t_current = value; }
+
+    /// <summary>The game's singletons of this engine; a new engine starts with none.</summary>
+    public SingletonTable Singletons { get; } = new();
 
     public EngineContext(EngineOptions? options = null)
     {

@@ -13,7 +13,7 @@ public sealed class privacyPolicy : Component
     public const float AutoAcceptDelay = 25f;
     public const float MenuDelay = 8f;
     public const float AppOpenDelay = 7f;
-    public const int MenuSceneIndex = 1;
+    public const int MenuSceneIndex = SceneTable.MainMenu;
 
     /// <summary>The consent panel with its accept and read-more buttons.</summary>
     public SceneObject? pravacy_policy;

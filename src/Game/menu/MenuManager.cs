@@ -14,7 +14,7 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
     public const float LoadingSeconds = 3f;
     public const float GarageLightIntensity = 10f;
     public const float MenuLightIntensity = 2.27f;
-    public const int GameplaySceneIndex = 2;
+    public const int GameplaySceneIndex = SceneTable.Gameplay;
 
     /// <summary>The menu controller of the loaded menu scene.</summary>
     public static MenuManager? instance;

@@ -8,7 +8,7 @@ public static class DevSceneCatalog
 {
     public static void Register(EngineContext engine)
     {
-        engine.Scenes.Register(100, "Sandbox", SandboxScene.Build);
+        engine.Scenes.Register(Skyramp.Game.SceneTable.Sandbox, "Sandbox", SandboxScene.Build);
         engine.Scenes.Register(EngineTestScene.Index, EngineTestScene.Name, EngineTestScene.Build);
         VehicleTestTrack.Register(engine);
     }

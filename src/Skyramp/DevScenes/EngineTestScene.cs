@@ -11,7 +11,7 @@ namespace Skyramp.DevScenes;
 public static class EngineTestScene
 {
     public const string Name = "EngineTest";
-    public const int Index = 101;
+    public const int Index = Skyramp.Game.SceneTable.EngineTest;
 
     public static readonly Color BoxColor = Color.FromHex("#E53935");
     public static readonly Color SphereColor = Color.FromHex("#1E88E5");

@@ -10,7 +10,7 @@ namespace Skyramp.DevScenes;
 public static class VehicleTestTrack
 {
     public const string Name = "VehicleTest";
-    public const int Index = 102;
+    public const int Index = Skyramp.Game.SceneTable.VehicleTest;
     public const string PlayerName = "Player Car";
 
     public static readonly Vector3 Start = new(0, 0.9f, -60f);

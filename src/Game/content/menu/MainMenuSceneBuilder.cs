@@ -9,7 +9,7 @@ namespace Skyramp.Game.Content.Menu;
 /// controller and every panel, the sound settings and the menu's music.</summary>
 public static class MainMenuSceneBuilder
 {
-    public const int Index = 1;
+    public const int Index = SceneTable.MainMenu;
     public const string Name = "MainMenu";
 
     public static void Build(EngineContext engine)

@@ -11,8 +11,8 @@ namespace Skyramp.Game.Content.Start;
 /// no-internet flag holder, the launch counter and the host scene reports.</summary>
 public static class StartSceneBuilder
 {
-    public const int Index = 0;
-    public const string Name = "Start";
+    public const int Index = SceneTable.Start;
+    public const string Name = SceneTable.StartName;
 
     public const string ConsentPanelName = "PrivacyPanel";
     public const string AcceptButtonName = "Accept";
