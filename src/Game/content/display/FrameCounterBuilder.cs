@@ -18,10 +18,10 @@ public static class FrameCounterBuilder
         var canvas = UiFactory.Canvas(engine, ObjectName, SortOrder);
         canvas.KeepAcrossSceneLoads();
         var badge = new SceneObject(engine, "Badge", canvas.Transform, active: false);
-        UiFactory.Place(badge, UiFactory.TopLeft, new Vector2(24, -24), new Vector2(190, 64), pivot: new Vector2(0, 1));
+        UiFactory.Place(badge, UiFactory.Top, new Vector2(0, -20), new Vector2(170, 56), pivot: new Vector2(0.5f, 1));
         badge.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 18f, RaycastTarget = false });
-        var count = UiFactory.Label(badge.Transform, "Count", "0", UiFactory.Left, new Vector2(70, 0), new Vector2(110, 56), 40f);
-        UiFactory.Label(badge.Transform, "Unit", "FPS", UiFactory.Right, new Vector2(-45, -2), new Vector2(80, 40), 28f, color: UiPalette.TextMuted);
+        var count = UiFactory.Label(badge.Transform, "Count", "0", UiFactory.Left, new Vector2(60, 0), new Vector2(100, 50), 36f);
+        UiFactory.Label(badge.Transform, "Unit", "FPS", UiFactory.Right, new Vector2(-42, -2), new Vector2(76, 36), 26f, color: UiPalette.TextMuted);
         canvas.AddComponent(new FrameCounterSwitch { badge = badge });
         return (FPSDisplayScript)canvas.AddComponent(new FPSDisplayScript { fpsDisplay = count });
     }
