@@ -5,11 +5,12 @@ using Skyramp.Engine.UI;
 
 namespace Skyramp.Cli;
 
-/// <summary>Writes what happened as JSON lines: scene loads, UI clicks, and every 0.5 s of
-/// unscaled time the scene and the player's position and speed.</summary>
+/// <summary>Writes what happened as JSON lines: scene loads, UI clicks, key presses and releases, and
+/// every 0.5 s of unscaled time the scene and the player's position and speed.</summary>
 public sealed class TraceWriter : IDisposable
 {
     private const double Interval = 0.5;
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private readonly FileStream _stream;
     private readonly Utf8JsonWriter _json;
@@ -80,6 +81,16 @@ public sealed class TraceWriter : IDisposable
 
     private void OnFrameEnd()
     {
+        var input = _engine.Input;
+        foreach (var k in Keys)
+        {
+            if (k == Key.None || !(input.GetKeyDown(k) || input.GetKeyUp(k))) continue;
+            Begin("key");
+            _json.WriteString("key", k.ToString());
+            _json.WriteBoolean("down", input.GetKeyDown(k));
+            End();
+        }
+
         var player = _engine.Objects.FindWithTag("Player");
         if (player is not null)
         {
