@@ -74,6 +74,17 @@ public sealed class TraceWriter : IDisposable
     {
         Begin("click");
         _json.WriteString("name", o.Name);
+        if (UiCatalog.ScreenOf(o) is { } screen) _json.WriteString("screen", screen.Name);
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            // where it was on the screen: left, bottom, width, height in pixels (origin bottom-left)
+            var r = rt.GetScaledRect();
+            float k = Canvas.ScaleFor(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
+            _json.WriteStartArray("rect");
+            _json.WriteNumberValue(MathF.Round(r.X * k, 1)); _json.WriteNumberValue(MathF.Round(r.Y * k, 1));
+            _json.WriteNumberValue(MathF.Round(r.Width * k, 1)); _json.WriteNumberValue(MathF.Round(r.Height * k, 1));
+            _json.WriteEndArray();
+        }
         if (o.GetComponent<Toggle>() is { } toggle) _json.WriteBoolean("toggle", toggle.IsOn);
         if (o.GetComponent<Slider>() is { } slider) _json.WriteNumber("slider", slider.Value);
         End();
