@@ -2,8 +2,7 @@ using Skyramp.Engine;
 
 namespace Skyramp.Game.Gameplay.Effects;
 
-/// <summary>Flashes a police car's red and blue lights: each time it is enabled the red light comes
-/// on and the blue one goes off, then the two swap every 0.3 seconds while the car shows.</summary>
+/// <summary>Flashes a police car's red and blue lights: they swap every 0.3 s while the car is active.</summary>
 public sealed class PoliceCarTopLights : Component
 {
     public const float SwapSeconds = 0.3f;
@@ -11,7 +10,6 @@ public sealed class PoliceCarTopLights : Component
     public SceneObject? flareRed;
     public SceneObject? flareBlue;
 
-    // yielded again and again: each yield restarts its count, so the flashing allocates nothing
     private readonly Wait _swapWait = Wait.Seconds(SwapSeconds);
 
     protected override void OnEnable()
@@ -25,8 +23,8 @@ public sealed class PoliceCarTopLights : Component
     {
         while (true)
         {
-            if (flareRed is not null) flareRed.SetActive(!flareRed.ActiveSelf);
-            if (flareBlue is not null) flareBlue.SetActive(!flareBlue.ActiveSelf);
+            flareRed?.SetActive(!flareRed.ActiveSelf);
+            flareBlue?.SetActive(!flareBlue.ActiveSelf);
             yield return _swapWait;
         }
     }
