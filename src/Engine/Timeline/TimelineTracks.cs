@@ -9,7 +9,7 @@ public enum KeyInterpolation
     Step,
     /// <summary>Straight lines and constant turning between keys.</summary>
     Linear,
-    /// <summary>A curve through the keys (positions) with eased turning (rotations): camera moves and flight paths.</summary>
+    /// <summary>A curve through the keys for positions (turning as Linear): camera moves and flight paths.</summary>
     Smooth,
 }
 
@@ -115,9 +115,7 @@ public sealed class PoseTrack : TimelineTrack
         // Catmull-Rom through the neighbouring keys, so paths pass every key without corners.
         var p0 = i > 0 ? _keys[i - 1].Position : a.Position - (b.Position - a.Position);
         var p3 = i + 2 < _keys.Length ? _keys[i + 2].Position : b.Position + (b.Position - a.Position);
-        var position = CatmullRom(p0, a.Position, b.Position, p3, t);
-        float eased = t * t * (3f - 2f * t);
-        return (position, Quaternion.Slerp(a.Rotation, b.Rotation, eased));
+        return (CatmullRom(p0, a.Position, b.Position, p3, t), Quaternion.Slerp(a.Rotation, b.Rotation, t));
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

@@ -67,8 +67,9 @@ public static class AircraftModels
             var prop = new SceneObject(engine, PropellerName, t);
             prop.Transform.LocalPosition = new Vector3(x, 1.35f, 5.25f);
             prop.AddComponent(new Spinner { Axis = Vector3.UnitZ, Speed = 1500f });
-            for (int b = 0; b < 4; b++)
-                Part(prop.Transform, "Blade", Primitives.Box, dark, Vector3.Zero, new Vector3(0.28f, 4.2f, 0.08f), new Vector3(0, 0, b * 45f + 10f));
+            // each box is two opposite blades
+            for (int b = 0; b < 2; b++)
+                Part(prop.Transform, "Blade", Primitives.Box, dark, Vector3.Zero, new Vector3(0.3f, 4.2f, 0.08f), new Vector3(0, 0, b * 90f + 10f));
         }
         // landing gear pods
         foreach (float sx in new[] { -1f, 1f })
@@ -115,8 +116,8 @@ public static class AircraftModels
         rotor.Transform.LocalPosition = new Vector3(0, 2.15f, -0.4f);
         rotor.AddComponent(new Spinner { Axis = MathX.Up, Speed = 900f });
         Part(rotor.Transform, "Hub", Primitives.Cylinder, dark, Vector3.Zero, new Vector3(0.6f, 0.25f, 0.6f));
-        for (int b = 0; b < 4; b++)
-            Part(rotor.Transform, "Blade", Primitives.Box, dark, Vector3.Zero, new Vector3(0.34f, 0.06f, 12f), new Vector3(0, b * 45f, 0));
+        for (int b = 0; b < 2; b++)
+            Part(rotor.Transform, "Blade", Primitives.Box, dark, Vector3.Zero, new Vector3(0.4f, 0.06f, 12f), new Vector3(0, b * 90f, 0));
         Part(t, "Beacon", Primitives.Box, beacon, new Vector3(0, 1.65f, -1.9f), new Vector3(0.25f, 0.18f, 0.25f));
 
         // skids and the winch hook under the belly

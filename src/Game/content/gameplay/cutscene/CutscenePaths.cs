@@ -9,8 +9,16 @@ namespace Skyramp.Game.Content.Gameplay.Cutscene;
 internal sealed class KeyedPath
 {
     private readonly (float Time, Vector3 Point)[] _points;
+    private readonly bool _restAtEnds;
 
-    public KeyedPath(params (float Time, Vector3 Point)[] points) => _points = points;
+    /// <summary>A path that starts and ends at rest (camera moves that settle into a view).</summary>
+    public KeyedPath(params (float Time, Vector3 Point)[] points) : this(true, points) { }
+
+    public KeyedPath(bool restAtEnds, params (float Time, Vector3 Point)[] points)
+    {
+        _points = points;
+        _restAtEnds = restAtEnds;
+    }
 
     public Vector3 At(float time)
     {
@@ -24,8 +32,9 @@ internal sealed class KeyedPath
         var p2 = p[i + 1].Point;
         // tangents scaled to each segment's duration, so uneven key spacing keeps the speed steady
         float d = p[i + 1].Time - p[i].Time;
-        var m1 = i > 0 ? (p2 - p[i - 1].Point) / (p[i + 1].Time - p[i - 1].Time) * d : p2 - p1;
-        var m2 = i + 2 < p.Length ? (p[i + 2].Point - p1) / (p[i + 2].Time - p[i].Time) * d : p2 - p1;
+        var end = _restAtEnds ? Vector3.Zero : p2 - p1;
+        var m1 = i > 0 ? (p2 - p[i - 1].Point) / (p[i + 1].Time - p[i - 1].Time) * d : end;
+        var m2 = i + 2 < p.Length ? (p[i + 2].Point - p1) / (p[i + 2].Time - p[i].Time) * d : end;
         float t2 = t * t, t3 = t2 * t;
         return (2 * t3 - 3 * t2 + 1) * p1 + (t3 - 2 * t2 + t) * m1 + (-2 * t3 + 3 * t2) * p2 + (t3 - t2) * m2;
     }

@@ -145,7 +145,7 @@ public static class CutsceneTimelines
         float length = TimelineScript.HelicopterLength;
         var (timeline, player) = NewTimeline(engine, parent, HelicopterName, length);
         float hang = SlingHang;
-        var flight = new KeyedPath(
+        var flight = new KeyedPath(false,
             (0f, new Vector3(-70f, 42f, -150f)), (2.5f, new Vector3(-30f, 26f, -60f)), (4.8f, new Vector3(-4f, 13f, -10f)),
             (6.0f, new Vector3(0f, hang + 2.2f, 0f)), (TouchdownTime, new Vector3(0f, hang, 0f)), (ReleaseTime, new Vector3(0f, hang, 0f)),
             (8.6f, new Vector3(1.5f, hang + 4f, 6f)), (9.9f, new Vector3(9f, 19f, 34f)), (length, new Vector3(24f, 32f, 95f)));
