@@ -26,7 +26,11 @@ public static class GameLauncher
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
-        try { Skyramp.Game.PlatformLayer.GameServices.Install(engine); }
+        try
+        {
+            Skyramp.Game.PlatformLayer.GameServices.Install(engine);
+            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(engine, remoteConfig);
+        }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
             Console.Error.WriteLine($"skyramp: configuration {ex.Message}");

@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? RemoteConfigUrl { get; init; }
     public bool Help { get; init; }
     public bool ListUi { get; init; }
 
@@ -37,6 +38,7 @@ public sealed record LaunchOptions
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
           --list-ui             print each screen's clickable elements (the names --input clicks), then quit
+          --remote-config URL   fetch remote values from URL (http or https) for this run
           --help                show this text
         """;
 
@@ -96,6 +98,14 @@ public sealed record LaunchOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return (null, $"--seed needs a whole number, not \"{v}\"");
                     o = o with { Seed = seed };
+                    break;
+                }
+                case "--remote-config":
+                {
+                    var v = Value();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+                        return (null, $"--remote-config needs an http or https address, not \"{v}\"");
+                    o = o with { RemoteConfigUrl = v };
                     break;
                 }
                 case "--input":

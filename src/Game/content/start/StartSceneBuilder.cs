@@ -3,12 +3,14 @@ using Orbvale;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Content.Remote;
 using Skyramp.Game.Content.UI;
 
 namespace Skyramp.Game.Content.Start;
 
 /// <summary>Scene 0: the consent screen over a floating stunt track, the loading bar, the
-/// no-internet flag holder, the launch counter and the host scene reports.</summary>
+/// no-internet flag holder, the launch counter, the host scene reports and the cloud services
+/// (start-up check, push messages, remote parameters, low-memory warning).</summary>
 public static class StartSceneBuilder
 {
     public const int Index = SceneTable.Start;
@@ -29,6 +31,7 @@ public static class StartSceneBuilder
         engine.CreateObject("PrefListner").AddComponent<UseOfPrefListner>();
         engine.CreateObject("LaunchCounter").AddComponent<UseOfRemoteConfig>();
         if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
+        RemoteServicesBuilder.Build(engine);
 
         var canvas = UiFactory.Canvas(engine, "StartCanvas");
         var root = canvas.Transform;
