@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
+    public double? AdFill { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -32,9 +34,11 @@ public sealed record LaunchOptions
           --seed N              seed the random numbers
           --offline             report the network as unreachable
           --input FILE          scripted input, one event a line (TIME click NAME | TIME tap X Y |
-                                TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY)
+                                TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY |
+                                TIME app background|foreground)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --ad-fill RATE        fill rate 0..1 of both ad networks for this run
           --help                show this text
         """;
 
@@ -93,6 +97,14 @@ public sealed record LaunchOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return (null, $"--seed needs a whole number, not \"{v}\"");
                     o = o with { Seed = seed };
+                    break;
+                }
+                case "--ad-fill":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) || !(rate >= 0 && rate <= 1))
+                        return (null, $"--ad-fill needs a fill rate from 0 to 1, not \"{v}\"");
+                    o = o with { AdFill = rate };
                     break;
                 }
                 case "--input":
