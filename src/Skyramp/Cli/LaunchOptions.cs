@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
     public double? AdFill { get; init; }
     public bool Help { get; init; }
+    public bool ListUi { get; init; }
 
     public const string Usage = """
         Skyramp, a car-stunt driving game.
@@ -39,6 +40,7 @@ public sealed record LaunchOptions
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
           --ad-fill RATE        fill rate 0..1 of both ad networks for this run
+          --list-ui             print each screen's clickable elements (the names --input clicks), then quit
           --help                show this text
         """;
 
@@ -60,6 +62,7 @@ public sealed record LaunchOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
+                case "--list-ui": o = o with { ListUi = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();

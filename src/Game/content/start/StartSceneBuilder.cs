@@ -28,6 +28,7 @@ public static class StartSceneBuilder
         engine.CreateObject("mainmenu").AddComponent<mainmenu>();
         engine.CreateObject("PrefListner").AddComponent<UseOfPrefListner>();
         engine.CreateObject("LaunchCounter").AddComponent<UseOfRemoteConfig>();
+        if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
 
         var canvas = UiFactory.Canvas(engine, "StartCanvas");
         var root = canvas.Transform;
