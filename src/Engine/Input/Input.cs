@@ -50,9 +50,12 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollWheel { get; private set; }
 
-    public bool GetKey(Key k) => _down[(int)k];
-    public bool GetKeyDown(Key k) => _pressed[(int)k];
-    public bool GetKeyUp(Key k) => _released[(int)k];
+    /// <summary>While true the keys read as up: something on top of the game (a full-screen ad) takes them.</summary>
+    public bool KeysBlocked { get; set; }
+
+    public bool GetKey(Key k) => !KeysBlocked && _down[(int)k];
+    public bool GetKeyDown(Key k) => !KeysBlocked && _pressed[(int)k];
+    public bool GetKeyUp(Key k) => !KeysBlocked && _released[(int)k];
 
     /// <summary>"Mouse X", "Mouse Y" (pointer movement this frame, in screen pixels scaled by 0.1 as a
     /// phone's drag axes are) and "Mouse ScrollWheel".</summary>

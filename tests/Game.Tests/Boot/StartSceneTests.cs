@@ -42,12 +42,10 @@ public sealed class StartSceneTests : IDisposable
 
     private double MenuLoadTime() => Assert.Single(_loads, l => l.Index == 1).Time;
 
-    private sealed class RecordingAppOpen(EngineContext engine) : IFullScreenAd
+    private sealed class RecordingAppOpen(EngineContext engine) : Skyramp.Game.Tests.Ads.ReadyAd
     {
         public readonly List<double> ShownAt = new();
-        public bool CanShowAd() => true;
-        public void Show() => ShownAt.Add(engine.Time.TimeSinceStart);
-        public void Destroy() { }
+        public override void Show() => ShownAt.Add(engine.Time.TimeSinceStart);
     }
 
     [Fact]
