@@ -9,7 +9,7 @@ namespace Skyramp.Game.Gameplay;
 /// <summary>Runs one level attempt: picks the chosen car, applies the sound settings and runs every
 /// transition (pause, resume, home, restart, next, skip, completion, failure) with its overlay,
 /// panel and advertisement timing. The finish and the fail zones decide the outcome.</summary>
-public sealed class GameplayManager : Component
+public sealed class GameplayManager : Component, ILevelSkipTarget
 {
     public const string PausedText = "GAME PAUSED";
     public const string CompletedText = "LEVEL COMPLETED";
@@ -48,6 +48,12 @@ public sealed class GameplayManager : Component
     {
         Instance = this;
         int n = Settings.GetInt(SettingsKeys.currentCar);
+        if ((n < 0 || n >= cars.Length) && cars.Length > 0)
+        {
+            // a stored car that does not exist would leave the level without a car: drive the free one
+            Log.Warning($"Stored car {n} does not exist; driving car 0.");
+            n = 0;
+        }
         CurrentCar = n >= 0 && n < cars.Length ? cars[n] : null;
     }
 
