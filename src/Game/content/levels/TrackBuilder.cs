@@ -41,8 +41,8 @@ public static class TrackBuilder
             int from = line.PieceStart(k), to = line.PieceEnd(k);
             if (piece.HasSurface) Road(root, def, look, line, k, piece, from, to);
             FailZone(root, samples, from, to, k);
-            if (piece.Checkpoint) CheckPoint(root, look, line, from, marker, ++checkpoint);
             int mid = (from + to) / 2;
+            if (piece.Checkpoint) CheckPoint(root, look, line, mid, marker, ++checkpoint);
             if (piece.Nitro) NitroPickup(root, samples[mid], ++nitro);
             if (piece.SpeedBreaker) SpeedBreaker(root, samples[mid], ++breaker);
             for (int b = 0; b < piece.Barriers; b++)

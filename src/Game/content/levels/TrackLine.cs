@@ -140,20 +140,32 @@ public sealed class TrackLine
             }
         }
 
-        /// <summary>A full vertical loop that shifts one road width sideways so the way out passes beside the way in.</summary>
+        /// <summary>A full vertical loop that shifts one road width sideways so the way out passes beside
+        /// the way in. Its bend tightens gradually into the loop and eases out of it, as real loops do,
+        /// so the car is not thrown against the road at the entry.</summary>
         private void Loop(int piece, PieceDefinition d, float w)
         {
-            int n = 72;
-            var start = _p;
+            float ease = 0.35f * MathF.Tau * d.Radius;      // length over which the bend builds up
+            float total = MathF.Tau * d.Radius + ease;       // the bend adds up to one full turn
+            int n = Math.Max(48, (int)MathF.Ceiling(total / 0.6f));
+            float ds = total / n;
             var h = Heading;
             var s = Side;
             float shift = w + 1.5f;
+            var p = _p;
+            float startY = _p.Y;
+            float pitch = 0f;
             for (int k = 1; k <= n; k++)
             {
-                float a = MathF.Tau * k / n;
-                var p = start + h * (d.Radius * MathF.Sin(a)) + MathX.Up * (d.Radius * (1f - MathF.Cos(a))) + s * (shift * k / n);
-                var forward = Vector3.Normalize(h * MathF.Cos(a) + MathX.Up * MathF.Sin(a) + s * (shift / (MathF.Tau * d.Radius)));
-                var inward = Vector3.Normalize(-h * MathF.Sin(a) + MathX.Up * MathF.Cos(a));
+                float mid = (k - 0.5f) * ds;
+                float bend = MathF.Min(1f, MathF.Min(mid, total - mid) / ease) / d.Radius;
+                float before = pitch;
+                pitch += bend * ds;
+                float a = (before + pitch) * 0.5f;
+                p += (h * MathF.Cos(a) + MathX.Up * MathF.Sin(a)) * ds + s * (shift / n);
+                if (k == n) { pitch = MathF.Tau; p.Y = startY; }   // no drift: the way out is level with the way in
+                var forward = Vector3.Normalize(h * MathF.Cos(pitch) + MathX.Up * MathF.Sin(pitch) + s * (shift / total));
+                var inward = Vector3.Normalize(-h * MathF.Sin(pitch) + MathX.Up * MathF.Cos(pitch));
                 Add(p, forward, inward, w, piece, d);
             }
         }

@@ -72,14 +72,19 @@ public sealed class TrackAutopilot : Component
         keys.SetKey(Key.S, brake && !_car.IsAirborne);
     }
 
-    /// <summary>The lowest speed the track asks for over the braking distance ahead.</summary>
+    /// <summary>The lowest speed the track asks for over the braking distance ahead. The look
+    /// stops at a gap: what lies beyond is for after the landing, and braking for it would drop
+    /// the car short.</summary>
     private float WantedSpeed(float at, float speed)
     {
         var samples = _line!.Samples;
         float reach = MathF.Max(6f, speed * speed / 14f);
         float wanted = samples[_index].Speed;
         for (int i = _index; i < samples.Count && samples[i].Distance <= at + reach; i++)
+        {
+            if (!samples[i].Solid) break;
             wanted = MathF.Min(wanted, samples[i].Speed);
+        }
         return wanted;
     }
 
