@@ -1,12 +1,20 @@
+using Skyramp.Engine;
+
 namespace Skyramp.Game.Ads;
 
 /// <summary>Keeps at most one loaded app-open advertisement and shows it when asked and nothing
 /// else is on screen. A plain object that lives for the whole process.</summary>
 public sealed class AppopenManager
 {
-    private static AppopenManager? instance;
-
-    public static AppopenManager Instance => instance ??= new AppopenManager();
+    public static AppopenManager Instance
+    {
+        get
+        {
+            var held = EngineSingleton<AppopenManager>.Value;
+            if (held is null) EngineSingleton<AppopenManager>.Value = held = new AppopenManager();
+            return held;
+        }
+    }
 
     /// <summary>Unit id of the app-open advertisement, copied in with the other ad settings.</summary>
     public string? PeltaAppOpenID;
@@ -23,6 +31,4 @@ public sealed class AppopenManager
         if (ad is null || isShowingAd) return;
         ad.Show();
     }
-
-    internal static void ResetForTests() => instance = null;
 }

@@ -11,11 +11,7 @@ public sealed class AdsManagerTests : IDisposable
 {
     private readonly EngineContext _engine = BootTestEngine.Create();
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private sealed class FakeBanner : IBannerView
     {
