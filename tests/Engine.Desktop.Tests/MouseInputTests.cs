@@ -15,10 +15,15 @@ public sealed class MouseInputTests
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            // "search --sync" waits for ever when the window never comes
+            p.Kill(entireProcessTree: true);
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} did not finish within a minute");
+        }
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
+        return output.GetAwaiter().GetResult();
     }
 
     [Fact]
@@ -33,7 +38,7 @@ public sealed class MouseInputTests
         Directory.CreateDirectory(folder);
         string trace = Path.Combine(folder, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "EngineTest", "--run-for", "8",
+        foreach (var a in new[] { GameWindowRun.GameAssembly, "--scene", "EngineTest", "--run-for", "8",
                      "--trace", trace, "--data-dir", Path.Combine(folder, "data") })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
@@ -80,7 +85,7 @@ public sealed class MouseInputTests
         Directory.CreateDirectory(folder);
         string trace = Path.Combine(folder, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "EngineTest", "--run-for", "9",
+        foreach (var a in new[] { GameWindowRun.GameAssembly, "--scene", "EngineTest", "--run-for", "9",
                      "--trace", trace, "--data-dir", Path.Combine(folder, "data") })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;

@@ -10,23 +10,16 @@ public sealed class WholeGameRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-run-").FullName;
 
-    public void Dispose()
-    {
-        BootTestEngine.ResetGameSingletons();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private sealed record Run(List<(double Time, int Index)> Loads);
 
     /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
     private Run Launch(double seconds)
     {
-        BootTestEngine.ResetGameSingletons();
-        using var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
+        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
-        GameScenes.Register(engine);
-        GameServices.Install(engine);
         var loads = new List<(double, int)>();
         engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
         engine.Scenes.LoadNow(0);
