@@ -162,6 +162,25 @@ public class IntroCutsceneTests
         Assert.True(Euler.Angle(cargo.Rotation, rot) < 1f);
     }
 
+    [Theory]
+    [InlineData(TimelineScript.Airplane)]
+    [InlineData(TimelineScript.OwnCar)]
+    public void While_a_cutscene_camera_shows_the_main_camera_does_not_draw(int timeline)
+    {
+        using var f = new CutsceneFixture(timeline, 3);
+        f.MainCamera.SetActive(true); // as a scene that starts with its main camera on
+        f.Engine.Frames(30);
+        var mainCamera = f.MainCamera.GetComponent<Camera>()!;
+        var shot = Camera.Main(f.Engine)!;
+        Assert.Equal(CutsceneTimelines.CameraName, shot.Owner.Name);
+        Assert.False(mainCamera.Enabled);
+        Assert.True(f.MainCamera.ActiveSelf);
+
+        f.Engine.Frames((int)(60 * f.Script.timeToEnd));
+        Assert.True(mainCamera.Enabled);
+        Assert.Same(mainCamera, Camera.Main(f.Engine));
+    }
+
     [Fact]
     public void The_aircraft_carry_one_model_of_every_garage_car()
     {
