@@ -19,6 +19,9 @@ public readonly record struct PoseKey(float Time, Vector3 Position, Quaternion R
     public PoseKey(float time, Vector3 position, Vector3 eulerDegrees) : this(time, position, Euler.FromEuler(eulerDegrees)) { }
 }
 
+/// <summary>One key of a scale track.</summary>
+public readonly record struct ScaleKey(float Time, Vector3 Scale);
+
 /// <summary>One key of a number track.</summary>
 public readonly record struct FloatKey(float Time, float Value);
 
@@ -123,6 +126,37 @@ public sealed class PoseTrack : TimelineTrack
         float t2 = t * t, t3 = t2 * t;
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
+}
+
+/// <summary>Grows and shrinks an object along keyed local scales, in straight lines between keys.</summary>
+public sealed class ScaleTrack : TimelineTrack
+{
+    private static readonly Func<ScaleKey, float> TimeOf = static k => k.Time;
+    private readonly ScaleKey[] _keys;
+
+    public ScaleTrack(Transform target, params ScaleKey[] keys)
+    {
+        if (keys.Length == 0) throw new ArgumentException("A scale track needs at least one key.", nameof(keys));
+        CheckSorted(keys, TimeOf, "Scale");
+        Target = target;
+        _keys = keys;
+    }
+
+    public Transform Target { get; }
+    public override float End => _keys[^1].Time;
+
+    public Vector3 Sample(float time)
+    {
+        int i = KeyBefore(_keys, time, TimeOf);
+        if (i < 0) return _keys[0].Scale;
+        if (i >= _keys.Length - 1) return _keys[i].Scale;
+        var a = _keys[i];
+        var b = _keys[i + 1];
+        float span = b.Time - a.Time;
+        return span <= 0f ? b.Scale : Vector3.Lerp(a.Scale, b.Scale, (time - a.Time) / span);
+    }
+
+    public override void Evaluate(float time) => Target.LocalScale = Sample(time);
 }
 
 /// <summary>Shows an object during its spans and hides it outside them.</summary>

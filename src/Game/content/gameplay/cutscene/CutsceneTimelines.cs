@@ -55,10 +55,14 @@ public static class CutsceneTimelines
         var chute = AircraftModels.Parachute(engine, cargo.Transform, 8.5f, 7f);
         chute.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         player.Add(new ActivationTrack(chute, ActivationAfterPlay.Inactive, new ActiveSpan(DropTime + ChuteOpensAfter, land + 0.8f)));
-        // after touchdown the canopy sinks back behind the car
+        // the canopy blooms open, and after touchdown sinks back behind the car and folds up
+        float open = DropTime + ChuteOpensAfter;
         player.Add(new PoseTrack(chute.Transform, KeyInterpolation.Smooth,
             new PoseKey(land, new Vector3(0f, 0.9f, 0f), Quaternion.Identity),
             new PoseKey(land + 0.8f, new Vector3(0f, 0.2f, -1.5f), Euler.FromEuler(-75f, 0f, 0f))));
+        player.Add(new ScaleTrack(chute.Transform, new ScaleKey(open, new Vector3(0.15f, 0.5f, 0.15f)),
+            new ScaleKey(open + 0.25f, new Vector3(0.7f, 1.05f, 0.7f)), new ScaleKey(open + 0.5f, Vector3.One),
+            new ScaleKey(land + 0.2f, Vector3.One), new ScaleKey(land + 0.8f, new Vector3(0.6f, 0.25f, 0.6f))));
         chute.SetActive(false);
 
         var camera = NewCamera(engine, timeline.Transform, mainCamera, out var cam);
