@@ -30,6 +30,7 @@ public static class GameLauncher
         {
             Skyramp.Game.PlatformLayer.GameServices.Install(engine);
             if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(engine, remoteConfig);
+            Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: options.AdFill);
         }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {

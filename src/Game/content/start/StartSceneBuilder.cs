@@ -30,6 +30,7 @@ public static class StartSceneBuilder
         engine.CreateObject("mainmenu").AddComponent<mainmenu>();
         engine.CreateObject("PrefListner").AddComponent<UseOfPrefListner>();
         engine.CreateObject("LaunchCounter").AddComponent<UseOfRemoteConfig>();
+        if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
         RemoteServicesBuilder.Build(engine);
 
         var canvas = UiFactory.Canvas(engine, "StartCanvas");
@@ -38,6 +39,7 @@ public static class StartSceneBuilder
 
         var consent = ConsentPanel(root, out var accept, out var readMore);
         var loadingObject = LoadingGroup(root);
+        LinkToast.Build(root, fromBottom: 420f); // above the loading card
 
         var policy = engine.CreateObject("PrivacyPolicy").AddComponent<privacyPolicy>();
         policy.pravacy_policy = consent;
@@ -77,7 +79,8 @@ public static class StartSceneBuilder
         var card = UiFactory.Panel(t, "Card", UiFactory.Bottom, new Vector2(0, 190), new Vector2(1240, 230));
         UiFactory.Label(card.Transform, "Caption", "LOADING", UiFactory.Top, new Vector2(0, -62), new Vector2(800, 70), 50f);
         var fill = UiFactory.ProgressBar(card.Transform, LoadingBarName, UiFactory.Bottom, new Vector2(0, 70), new Vector2(1080, 56));
-        fill.Owner.AddComponent<loading>();
+        // the menu arrives when the consent screen's wait is over: the bar fills over that wait
+        fill.Owner.AddComponent(new loading { Seconds = privacyPolicy.MenuDelay });
         return group;
     }
 }
