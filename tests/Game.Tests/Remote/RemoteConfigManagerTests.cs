@@ -114,6 +114,7 @@ public sealed class RemoteConfigManagerTests
         rig.HoldFetch(Fetched);
         var (registry, loads) = rig.RegistryWithListener();
         Assert.Equal(MemoryState.Critical, MemoryAdvisor.Instance.memoryState);
+        rig.StartLoading();
         rig.RunTo(12);
         var load = Assert.Single(loads);
         Assert.InRange(load.Time, 10, 10.05);
