@@ -5,7 +5,7 @@ namespace Skyramp.Services.Cloud;
 /// run can play a device whose services are missing or being updated.</summary>
 public sealed class DependencyChecker : IDisposable
 {
-    public static readonly TimeSpan DefaultDelay = TimeSpan.FromMilliseconds(150);
+    public static readonly TimeSpan DefaultDelay = TimeSpan.FromMilliseconds(20);
 
     private readonly CancellationTokenSource _disposed = new();
     private int _checksStarted;
