@@ -42,7 +42,8 @@ public sealed class CindralMessagingTests : IDisposable
         Drop("4.json", """{"data": "broken"}""");
         var (rig, push) = Start();
         using var _ = rig;
-        Assert.True(rig.StepUntil(() => rig.Cloud.Messaging.DeliveredCount == 3 && rig.Engine.Log.Captured.Count(l => l.Message == "Received a new message") == 3));
+        Assert.True(rig.StepUntil(() => rig.Cloud.Messaging.DeliveredCount == 3 && File.Exists(Path.Combine(_dir, "inbox", "bad", "4.json"))
+            && rig.Engine.Log.Captured.Count(l => l.Message == "Received a new message") == 3));
         rig.Frames(2);
 
         Assert.True(push.inited);
