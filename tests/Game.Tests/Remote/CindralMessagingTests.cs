@@ -42,7 +42,7 @@ public sealed class CindralMessagingTests : IDisposable
         Drop("4.json", """{"data": "broken"}""");
         var (rig, push) = Start();
         using var _ = rig;
-        Assert.True(rig.StepUntil(() => rig.Cloud.Messaging.DeliveredCount == 3 && File.Exists(Path.Combine(_dir, "inbox", "bad", "4.json"))
+        Assert.True(rig.StepUntil(() => rig.Cloud.Messaging.DeliveredCount == 3 && rig.Engine.Log.Contains("4.json is malformed")
             && rig.Engine.Log.Captured.Count(l => l.Message == "Received a new message") == 3));
         rig.Frames(2);
 
