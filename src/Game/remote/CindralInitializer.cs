@@ -45,15 +45,7 @@ public sealed class CindralInitializer : Component
         {
             var s = Shared;
             if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<CindralInitializer>();
-            if (found is null)
-            {
-                found = new CindralInitializer();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
+            var found = LibrarySingleton.FindOrCreate<CindralInitializer>(ObjectName, c => s.sInstance = c);
             found.WakeUp();
             return found;
         }

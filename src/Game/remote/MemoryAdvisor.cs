@@ -52,15 +52,7 @@ public sealed class MemoryAdvisor : Component
         {
             var s = Shared;
             if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<MemoryAdvisor>();
-            if (found is null)
-            {
-                found = new MemoryAdvisor();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
+            var found = LibrarySingleton.FindOrCreate<MemoryAdvisor>(ObjectName, c => s.sInstance = c);
             found.WakeUp();
             return found;
         }

@@ -31,18 +31,9 @@ public sealed class On0TimeScaleHandler : Component
         {
             var s = Shared;
             if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = EngineContext.Current!;
-            var handler = engine.Objects.FindComponent<On0TimeScaleHandler>();
-            if (handler is null)
-            {
-                handler = new On0TimeScaleHandler();
-                // Registered before it attaches, so its own wake-up sees itself as the instance.
-                s.sInstance = handler;
-                engine.CreateObject(ObjectName).AddComponent(handler);
-            }
-            s.sInstance = handler;
-            handler.WakeUp();
-            return handler;
+            var found = LibrarySingleton.FindOrCreate<On0TimeScaleHandler>(ObjectName, c => s.sInstance = c);
+            found.WakeUp();
+            return found;
         }
     }
 

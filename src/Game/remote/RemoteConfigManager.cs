@@ -65,15 +65,7 @@ public sealed class RemoteConfigManager : Component
         {
             var s = Shared;
             if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<RemoteConfigManager>();
-            if (found is null)
-            {
-                found = new RemoteConfigManager();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
+            var found = LibrarySingleton.FindOrCreate<RemoteConfigManager>(ObjectName, c => s.sInstance = c);
             found.WakeUp();
             return found;
         }
