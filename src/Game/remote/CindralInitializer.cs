@@ -31,8 +31,6 @@ public sealed class CindralInitializer : Component
         remove => Shared.OnCindralInitialize.Remove(value);
     }
 
-    internal static int SubscriberCount => Shared.OnCindralInitialize.Count;
-
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     /// <summary>When this reads Critical as the component starts, the check is skipped; nothing in the game sets it.</summary>
     public MemoryState memoryState = MemoryState.OK;

@@ -37,9 +37,6 @@ public sealed class RemoteConfigManager : Component
     private IRemoteConfigAdapter? configLoader;
     private bool isAwakeDone;
 
-    /// <summary>How many times values have been loaded in this run.</summary>
-    public int LoadCount { get; private set; }
-
     private static RemoteConfigParameter[] DefaultTable() =>
     [
         new("MemAdvisorMB", RemoteValue.Of("0.2,400,0.3,500"), RemoteConfigParameterName.MemAdvisorMB, RemoteConfigParameterType.String),
@@ -114,7 +111,6 @@ public sealed class RemoteConfigManager : Component
         if (remoteConfigParameters is null) return;
         configLoader?.ReadConfig(remoteConfigParameters);
         IsLoaded = true;
-        LoadCount++;
         Log.Info("Remote values loaded: " + string.Join(", ", defaultParameters.Select(p => p.ToString())));
         var listeners = Shared.onRemoteConfigLoaded.Snapshot;
         for (int i = 0; i < listeners.Length; i++) listeners[i]();

@@ -51,9 +51,6 @@ public sealed class CloudMessaging : IDisposable
         _inbox = options.DataDir is null ? null : Path.Combine(options.DataDir, InboxFolder);
     }
 
-    /// <summary>The inbox folder, or null without a data folder.</summary>
-    public string? InboxPath => _inbox;
-
     /// <summary>Messages handed to handlers so far.</summary>
     public int DeliveredCount => Volatile.Read(ref _delivered);
 
