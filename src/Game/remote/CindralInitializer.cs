@@ -18,7 +18,7 @@ public sealed class CindralInitializer : Component
 
     private sealed class ClassState
     {
-        public CindralInitializer? sInstance;
+        public readonly LibrarySingleton<CindralInitializer> sInstance = new();
         public readonly CallbackList<InitializeAction> OnCindralInitialize = new();
     }
 
@@ -39,18 +39,11 @@ public sealed class CindralInitializer : Component
 
     public static CindralInitializer Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var found = LibrarySingleton.FindOrCreate<CindralInitializer>(ObjectName, c => s.sInstance = c);
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered instance, or null; never creates one.</summary>
-    public static CindralInitializer? sInstance => EngineSingleton<ClassState>.Value?.sInstance is { IsDestroyed: false } live ? live : null;
+    public static CindralInitializer? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     public bool isInitialized() => dependencyStatus == DependencyStatus.Available;
 
@@ -59,13 +52,13 @@ public sealed class CindralInitializer : Component
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
         }
         if (isAwakeDone) return;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         isAwakeDone = true;
         lastCheckTime = Time.UnscaledNow + 10f;
         Owner.KeepAcrossSceneLoads();

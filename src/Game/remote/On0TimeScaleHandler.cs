@@ -11,7 +11,7 @@ public sealed class On0TimeScaleHandler : Component
 
     private sealed class ClassState
     {
-        public On0TimeScaleHandler? sInstance;
+        public readonly LibrarySingleton<On0TimeScaleHandler> sInstance = new();
         public bool isAwakeDone;
     }
 
@@ -27,32 +27,25 @@ public sealed class On0TimeScaleHandler : Component
     /// <summary>The registered handler; found among the loaded objects or created (on the main thread) when there is none.</summary>
     public static On0TimeScaleHandler Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var found = LibrarySingleton.FindOrCreate<On0TimeScaleHandler>(ObjectName, c => s.sInstance = c);
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered handler of the current engine, or null; never creates one.</summary>
-    public static On0TimeScaleHandler? sInstance => EngineSingleton<ClassState>.Value?.sInstance;
+    public static On0TimeScaleHandler? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     protected override void Awake() => WakeUp();
 
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
         }
         if (s.isAwakeDone) return;
         s.isAwakeDone = true;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         Owner.KeepAcrossSceneLoads();
     }
 

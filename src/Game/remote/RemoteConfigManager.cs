@@ -22,7 +22,7 @@ public sealed class RemoteConfigManager : Component
 
     private sealed class ClassState
     {
-        public RemoteConfigManager? sInstance;
+        public readonly LibrarySingleton<RemoteConfigManager> sInstance = new();
         public readonly CallbackList<RemoteConfigLoadedAction> onRemoteConfigLoaded = new();
     }
 
@@ -58,18 +58,11 @@ public sealed class RemoteConfigManager : Component
     /// objects, else a new object named "RemoteConfigManager".</summary>
     public static RemoteConfigManager Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var found = LibrarySingleton.FindOrCreate<RemoteConfigManager>(ObjectName, c => s.sInstance = c);
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered registry of the current engine, or null; never creates one.</summary>
-    public static RemoteConfigManager? sInstance => EngineSingleton<ClassState>.Value?.sInstance is { IsDestroyed: false } live ? live : null;
+    public static RemoteConfigManager? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     internal IRemoteConfigAdapter? ConfigLoader => configLoader;
 
@@ -78,7 +71,7 @@ public sealed class RemoteConfigManager : Component
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
@@ -86,7 +79,7 @@ public sealed class RemoteConfigManager : Component
         Owner.KeepAcrossSceneLoads();
         if (isAwakeDone) return;
         isAwakeDone = true;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         InitDefaultgParameters();
         // Registered and filled before the adapter starts: the adapter may create the memory
         // advisor, whose wake-up reads this registry through Instance.
