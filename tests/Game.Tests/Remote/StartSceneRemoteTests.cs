@@ -33,4 +33,22 @@ public sealed class StartSceneRemoteTests
         Assert.NotNull(rig.Engine.Objects.Find(RemoteServicesBuilder.MemoryCanvasName));
         Assert.Same(registry, RemoteConfigManager.Instance);
     }
+
+    [Fact]
+    public void Once_loaded_the_cloud_objects_cost_no_allocation_per_frame()
+    {
+        using var rig = new RemoteRig("{}");
+        var cloud = rig.Engine.CreateObject(RemoteServicesBuilder.CloudObjectName);
+        cloud.AddComponent<CindralInitialize>();
+        var push = cloud.AddComponent<CindralMessaging>();
+        var registry = RemoteConfigManager.Instance;
+        rig.StartLoading();
+        rig.WaitForFetchPosted();
+        Assert.True(rig.StepUntil(() => registry.IsLoaded && push.inited));
+        rig.RunTo(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
