@@ -61,35 +61,21 @@ public sealed class MenuWindowShapeTests
     [Fact]
     public void A_window_resized_while_the_game_runs_lays_out_again_and_still_takes_clicks()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test resizes a game window and needs DISPLAY: run it under xvfb-run, as CI does.");
-        if (!File.Exists("/usr/bin/xdotool"))
-            throw new InvalidOperationException("This test resizes the window with xdotool; install it (.ci/install-deps does).");
-        string folder = Path.Combine(Path.GetTempPath(), "skyramp-resize-" + Guid.NewGuid().ToString("N")[..6]);
-        Directory.CreateDirectory(folder);
-        string input = Path.Combine(folder, "input.txt"), trace = Path.Combine(folder, "trace.jsonl"), shot = Path.Combine(folder, "frame.png");
+        string input = Path.Combine(Path.GetTempPath(), "skyramp-resize-" + Guid.NewGuid().ToString("N")[..8] + ".txt");
         // clicks late enough that the window has its new size by then
         File.WriteAllLines(input, ["6.0 click Settings", "6.8 click SettingsClose", "7.6 click Quit"]);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "MainMenu", "--run-for", "9",
-                     "--input", input, "--trace", trace, "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"), "--offline" })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
         try
         {
-            var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--sync", "--name", "^Skyramp$"]) { RedirectStandardOutput = true })!;
-            string window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-            search.WaitForExit();
+            string shot = Path.Combine(Path.GetTempPath(), Path.GetFileNameWithoutExtension(input) + ".png");
+            using var game = new LiveGame("resize", "--scene", "MainMenu", "--run-for", "9", "--input", input, "--screenshot", shot, "--offline");
             Thread.Sleep(1000);
-            using (var resize = Process.Start("xdotool", ["windowsize", window, "1000", "800"])) resize.WaitForExit();
-            Assert.True(game.WaitForExit(90_000), "the game did not quit after its run time");
-            Assert.Equal(0, game.ExitCode);
+            LiveGame.Xdotool("windowsize", game.Window, "1000", "800");
+            Assert.Equal(0, game.WaitForExit());
 
             var frame = PngImage.Load(shot);
+            File.Delete(shot);
             Assert.Equal((1000, 800), (frame.Width, frame.Height));
-            var clicks = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
-                .Where(e => e.GetProperty("event").GetString() == "click").ToList();
+            var clicks = game.Events("click");
             Assert.Equal(["Settings", "SettingsClose", "Quit"], clicks.Select(c => c.GetProperty("name").GetString()));
             foreach (var c in clicks)
             {
@@ -100,11 +86,7 @@ public sealed class MenuWindowShapeTests
             // Settings starts 1360 canvas pixels from the right edge: 292 window pixels at the new size (373 at the old one)
             Assert.InRange(clicks[0].GetProperty("rect")[0].GetDouble(), 285, 305);
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        finally { File.Delete(input); }
     }
 
     private sealed record Clicked(string Name, string Screen, double X, double Y, double W, double H);
