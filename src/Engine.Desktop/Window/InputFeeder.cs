@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using PadAxis = Raylib_cs.GamepadAxis;
+using PadButton = Raylib_cs.GamepadButton;
 
 namespace Skyramp.Engine.Desktop.Window;
 
@@ -75,5 +77,34 @@ internal sealed class InputFeeder
             if (Raylib.IsKeyPressed(code)) _input.SetKey(key, true);
             else if (Raylib.IsKeyReleased(code)) _input.SetKey(key, false);
         }
+        FeedGamepad();
+    }
+
+    private static readonly (Engine.GamepadButton button, PadButton code)[] PadButtons =
+    {
+        (Engine.GamepadButton.South, PadButton.RightFaceDown), (Engine.GamepadButton.East, PadButton.RightFaceRight),
+        (Engine.GamepadButton.West, PadButton.RightFaceLeft), (Engine.GamepadButton.North, PadButton.RightFaceUp),
+        (Engine.GamepadButton.LeftShoulder, PadButton.LeftTrigger1), (Engine.GamepadButton.RightShoulder, PadButton.RightTrigger1),
+        (Engine.GamepadButton.Start, PadButton.MiddleRight), (Engine.GamepadButton.Select, PadButton.MiddleLeft),
+    };
+
+    private bool _padSeen;
+
+    /// <summary>The first gamepad: sticks with the window library's y (down positive) turned up, and
+    /// triggers from its -1..1 to 0..1. Nothing is fed while none was ever connected.</summary>
+    private void FeedGamepad()
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (!connected && !_padSeen) return;
+        _padSeen = connected;
+        _input.SetGamepadConnected(connected);
+        if (!connected) return;
+        _input.SetGamepadAxis(Engine.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, PadAxis.LeftX));
+        _input.SetGamepadAxis(Engine.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, PadAxis.LeftY));
+        _input.SetGamepadAxis(Engine.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(0, PadAxis.RightX));
+        _input.SetGamepadAxis(Engine.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, PadAxis.RightY));
+        _input.SetGamepadAxis(Engine.GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, PadAxis.LeftTrigger) + 1f) / 2f);
+        _input.SetGamepadAxis(Engine.GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, PadAxis.RightTrigger) + 1f) / 2f);
+        foreach (var (button, code) in PadButtons) _input.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, code));
     }
 }

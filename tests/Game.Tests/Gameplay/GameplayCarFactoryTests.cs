@@ -51,7 +51,7 @@ public class GameplayCarFactoryTests
         Assert.False(nitro.Car1AfterBurner1!.ActiveSelf);
         Assert.False(nitro.Car1AfterBurner2!.ActiveSelf);
         bool police = GameplayManager.IsSirenCar(carIndex);
-        Assert.Equal(police, car.GetComponent<PoliceCarTopLights>() is not null);
+        Assert.Equal(police, car.GetComponentInChildren<PoliceCarTopLights>() is not null);
         Assert.Equal(police, model.Lights is not null);
     }
 

@@ -18,7 +18,6 @@ public static class GameplayCarFactory
     public const string PlayerTag = "Player";
     public const string ModelName = "Model";
     public const string AfterBurner1Name = "AfterBurner1", AfterBurner2Name = "AfterBurner2";
-    public const string FlareRedName = "FlareRed", FlareBlueName = "FlareBlue";
     /// <summary>The widest view the nitro opens the main camera to, degrees.</summary>
     public const float NitroEndLook = 76f;
 
@@ -33,13 +32,37 @@ public static class GameplayCarFactory
 
     public static SceneObject Build(EngineContext engine, int carIndex)
     {
+        CheckIndex(carIndex);
+        var car = engine.CreateObject(CarName(carIndex));
+        Fit(car, carIndex);
+        return car;
+    }
+
+    /// <summary>A stand-in for a car that is built only if it is ever shown: an empty object with the
+    /// car's name and tag that becomes the full car the first time it is activated. The scene holds one
+    /// per garage car but drives only the chosen one, so the others cost nothing to load.</summary>
+    public static SceneObject BuildDeferred(EngineContext engine, int carIndex, SceneObject? nitroButton)
+    {
+        CheckIndex(carIndex);
+        var car = new SceneObject(engine, CarName(carIndex), active: false) { Tag = PlayerTag };
+        car.Add(new DeferredCar { CarIndex = carIndex, NitroButton = nitroButton });
+        return car;
+    }
+
+    private static void CheckIndex(int carIndex)
+    {
         if ((uint)carIndex >= (uint)CarCatalog.Count)
             throw new ArgumentOutOfRangeException(nameof(carIndex), carIndex, $"car indices are 0 to {CarCatalog.Count - 1}");
+    }
+
+    /// <summary>Makes <paramref name="car"/> the drivable car <paramref name="carIndex"/>.</summary>
+    public static void Fit(SceneObject car, int carIndex)
+    {
+        CheckIndex(carIndex);
+        var engine = car.Engine;
         var design = CarCatalog.Designs[carIndex];
         var tuning = TuningFor(carIndex);
         var layout = LayoutFor(design, tuning);
-
-        var car = engine.CreateObject(CarName(carIndex));
         car.Tag = PlayerTag;
         var controller = CarRig.Fit(car, tuning, layout);
         var input = car.GetComponent<DriverInput>()!;
@@ -58,8 +81,20 @@ public static class GameplayCarFactory
         {
             Car1AfterBurner1 = flame1, Car1AfterBurner2 = flame2, EndLook = NitroEndLook,
         });
-        if (model.Lights is { } bar) FitPoliceLights(car, bar, design);
-        return car;
+    }
+
+    /// <summary>Builds its car into its own object on first activation.</summary>
+    private sealed class DeferredCar : Component
+    {
+        public int CarIndex;
+        public SceneObject? NitroButton;
+
+        protected override void Awake()
+        {
+            Fit(Owner, CarIndex);
+            var nitro = GetComponent<VehicleNitro>();
+            if (nitro is not null) nitro.NitroButton = NitroButton;
+        }
     }
 
     /// <summary>The car's handling: the garage's SPEED, HANDLING and POWER bars nudge a stable
@@ -121,15 +156,5 @@ public static class GameplayCarFactory
         }
         float x = d.Width * 0.26f;
         return (Flame(AfterBurner1Name, -x), Flame(AfterBurner2Name, x));
-    }
-
-    private static void FitPoliceLights(SceneObject car, SceneObject bar, CarDesign d)
-    {
-        var red = new Material(Color.FromHex("#FF3040"), name: "flare-red") { Unlit = true, Emission = Color.FromHex("#FF3040") };
-        var blue = new Material(Color.FromHex("#3A7BFF"), name: "flare-blue") { Unlit = true, Emission = Color.FromHex("#3A7BFF") };
-        float w = d.Width * 0.7f;
-        var flareRed = Part(bar.Transform, FlareRedName, Primitives.Box, red, new Vector3(-w * 0.26f, 0.1f, 0), new Vector3(w * 0.5f, 0.16f, 0.3f));
-        var flareBlue = Part(bar.Transform, FlareBlueName, Primitives.Box, blue, new Vector3(w * 0.26f, 0.1f, 0), new Vector3(w * 0.5f, 0.16f, 0.3f));
-        car.Add(new PoliceCarTopLights { flareRed = flareRed, flareBlue = flareBlue });
     }
 }
