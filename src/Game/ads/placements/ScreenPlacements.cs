@@ -1,20 +1,42 @@
 using Skyramp.Engine;
+using Skyramp.Engine.UI;
+using Skyramp.Game.Gameplay;
 using Skyramp.Game.Menu;
 
 namespace Skyramp.Game.Ads;
 
-/// <summary>Which screen carries which banner. The menus show the small banner at the top (clear of
-/// every button), the level board the adaptive banner below its grid. The settings dialog keeps
-/// the menu's banner above it, and loading panels carry none, because a panel that hides every
-/// banner when it closes must not close just after the next one opened.</summary>
+/// <summary>Which screen carries which banner. Each placement sits on a slot object of its own
+/// inside the screen's panel, so an offline check takes the slot away and never the screen.
+/// The menus show the small banner at the top (clear of every button), the level board the
+/// adaptive banner below its grid, the gameplay dialogs the rectangle beside their window and the
+/// darkened overlay behind them the adaptive one. The settings dialog keeps the menu's banner
+/// above it, and loading panels carry none, because a panel that hides every banner when it
+/// closes must not close just after the next one opened.</summary>
 public static class ScreenPlacements
 {
+    public const string SlotName = "BannerSlot";
+
     public static void ForMenu(MenuManager menu)
     {
-        Add<ShowSmallBanner>(menu.MainMenu_P);
-        Add<ShowSmallBanner>(menu.CarSelection_P);
-        Add<Adaptive>(menu.LevelSelection_P);
+        Slot<ShowSmallBanner>(menu.MainMenu_P);
+        Slot<ShowSmallBanner>(menu.CarSelection_P);
+        Slot<Adaptive>(menu.LevelSelection_P);
     }
 
-    public static T? Add<T>(SceneObject? panel) where T : Component, new() => panel?.AddComponent<T>();
+    public static void ForGameplay(GameplayManager gameplay)
+    {
+        Slot<AdsBGpanelGamePlay>(gameplay.AdLoadingImage);
+        Slot<RectBanner>(gameplay.PausePanel);
+        Slot<RectBanner>(gameplay.CompletePanel);
+        Slot<RectBanner>(gameplay.FailPanel);
+    }
+
+    /// <summary>An empty slot object under <paramref name="panel"/> carrying the placement.</summary>
+    public static T? Slot<T>(SceneObject? panel) where T : Component, new()
+    {
+        if (panel is null) return null;
+        var slot = new SceneObject(panel.Engine, SlotName, panel.Transform);
+        slot.AddComponent<RectTransform>().Stretch();
+        return slot.AddComponent<T>();
+    }
 }
