@@ -9,7 +9,8 @@ namespace Skyramp.Game.Ads;
 /// inside the screen's panel, so an offline check takes the slot away and never the screen.
 /// The menus show the small banner at the top (clear of every button), the level board the
 /// adaptive banner below its grid, the gameplay dialogs the rectangle beside their window and the
-/// darkened overlay behind them the adaptive one. The settings dialog keeps the menu's banner
+/// darkened overlay behind them the adaptive one; the result windows also carry the promotion tiles.
+/// The settings dialog keeps the menu's banner
 /// above it, and loading panels carry none, because a panel that hides every banner when it
 /// closes must not close just after the next one opened.</summary>
 public static class ScreenPlacements
@@ -29,6 +30,9 @@ public static class ScreenPlacements
         Slot<RectBanner>(gameplay.PausePanel);
         Slot<RectBanner>(gameplay.CompletePanel);
         Slot<RectBanner>(gameplay.FailPanel);
+        // The studio's other games, beside the result windows, across from the rectangle banner.
+        foreach (var panel in new[] { gameplay.CompletePanel, gameplay.FailPanel })
+            if (panel is not null) PromotionTiles.Build(panel.Transform, new(1f, 0.5f), new(-PromotionTiles.TileSize.X / 2 - 10, -70));
     }
 
     /// <summary>An empty slot object under <paramref name="panel"/> carrying the placement.</summary>
