@@ -72,6 +72,7 @@ internal sealed class ConsentFormScreen
         AdUi.Label(row.Transform, "Title", title, new(0f, 0.5f), new Vector2(40 + 330, 26), new Vector2(660, 60), 44f, AdUi.Ink, TextAlign.Left);
         AdUi.Label(row.Transform, "Detail", detail, new(0f, 0.5f), new Vector2(40 + 330, -30), new Vector2(660, 44), 32f, AdUi.Muted, TextAlign.Left, bold: false);
         var track = AdUi.Box(row.Transform, name, new(1f, 0.5f), new Vector2(-120, 0), new Vector2(150, 76), Color.FromHex("#B8BEC8"), 38f, blocks: true);
+        AdUi.Box(track.Transform, "KnobOff", new(0f, 0.5f), new Vector2(38, 0), new Vector2(60, 60), Color.White, 30f);
         var onFill = AdUi.Box(track.Transform, "On", new(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 76), Blue, 38f);
         AdUi.Box(onFill.Transform, "Knob", new(1f, 0.5f), new Vector2(-38, 0), new Vector2(60, 60), Color.White, 30f);
         var toggle = track.AddComponent<Toggle>();
