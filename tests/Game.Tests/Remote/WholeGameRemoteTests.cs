@@ -15,13 +15,11 @@ public sealed class WholeGameRemoteTests : IDisposable
 
     public void Dispose()
     {
-        BootTestEngine.ResetGameSingletons();
         Directory.Delete(_dir, recursive: true);
     }
 
     private EngineContext Launch(bool offline, string? remoteConfig)
     {
-        BootTestEngine.ResetGameSingletons();
         var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, CaptureLog = true, Seed = 1, Offline = offline });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => !offline;

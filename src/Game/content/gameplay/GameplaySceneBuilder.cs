@@ -59,6 +59,7 @@ public static class GameplaySceneBuilder
         manager.FailPanel = panels.FailPanel;
         manager.LoadingPanel = panels.LoadingPanel;
         manager.AdLoadingImage = panels.Overlay;
+        Skyramp.Game.Ads.ScreenPlacements.ForGameplay(manager);
 
         void Respawn() { if (manager.CurrentCar is { } c) GameplayTestLevel.Respawn(c); }
         var keys = controllerObject.AddComponent(new GameplayKeys

@@ -25,7 +25,8 @@ public static class GarageScreen
 
         var back = BackButton(panel.Transform, "GarageBack");
         back.Clicked += () => { menu.play(false); menu.CarSelection(false); };
-        Title(panel.Transform, "Title", "GARAGE", Top, new Vector2(0, -100), new Vector2(700, 120), 100f);
+        // Low enough to leave the top strip to the small banner.
+        Title(panel.Transform, "Title", "GARAGE", Top, new Vector2(0, -165), new Vector2(700, 120), 100f);
         var coins = CoinBadge(panel.Transform, "GarageCoins", TopRight, new Vector2(-230, -100), 380f);
 
         var previous = IconButton(panel.Transform, "PreviousCar", UiTextures.ChevronLeft, Left, new Vector2(130, 40), 150f);
