@@ -36,6 +36,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public CanvasDrawer Canvas { get; }
     public QuadDrawer Quads { get; }
 
+    /// <summary>When set, each frame's visible draws are copied here (benchmarks replay them).</summary>
+    public DrawList? Recording
+    {
+        get => Scene.Recording;
+        set { Scene.Recording = value; Canvas.Recording = value; }
+    }
+
     /// <summary>Where to save the frame when <see cref="CaptureWhen"/> holds at the end of drawing.</summary>
     public string? CapturePath { get; set; }
     public Func<bool>? CaptureWhen { get; set; }
@@ -47,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Recording?.BeginFrame();
 
         var main = Camera.Main(engine);
         Scene.GatherLighting(engine.RenderSettings, main?.Transform.Position ?? Vector3.Zero);

@@ -29,12 +29,14 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>When set, each element drawn is copied here (benchmarks).</summary>
+    public DrawList? Recording { get; set; }
+
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        _ = width;
         _screenHeight = height;
-        _scale = height / Canvas.ReferenceHeight;
+        _scale = Canvas.ScaleFor(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var canvases = engine.UI.Canvases;
@@ -100,6 +102,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
         if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
         Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, FullUv);
+        Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
+            new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), radius, color, tex));
     }
 
     private static readonly Vector4 FullUv = new(0, 0, 1, 1);
@@ -194,6 +198,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             DrawLines(font, s, left + off, y0 + off * 1.6f, rectW, lineHeight, hAlign, new RlColor((byte)0, (byte)0, (byte)0, (byte)(a * 90)));
         }
         DrawLines(font, s, left, y0, rectW, lineHeight, hAlign, SceneDrawer.ToRl(txt.Color));
+        Recording?.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left, y0), size, txt.Color));
     }
 
     /// <summary>Lays the text out at <paramref name="px"/>, wrapping at spaces when the rectangle has room

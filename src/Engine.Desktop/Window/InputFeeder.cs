@@ -6,14 +6,24 @@ using PadButton = Raylib_cs.GamepadButton;
 namespace Skyramp.Engine.Desktop.Window;
 
 /// <summary>Hands the mouse and keyboard to the engine's input each frame: the mouse as touch 0 (screen
-/// pixels, origin bottom-left), its wheel as scroll, keys as key state. Only changes are fed (a moved
-/// mouse, a pressed or released button or key), so scripted input fed the same frame is not overwritten.</summary>
+/// pixels, origin bottom-left), its wheel as scroll, keys as key state. Button and key changes come from
+/// the window's event queue when it could be hooked, so a press and release within one frame both count;
+/// otherwise from comparing states between frames. Only changes are fed (a moved mouse, a pressed or
+/// released button or key), so scripted input fed the same frame is not overwritten.</summary>
 internal sealed class InputFeeder
 {
     private readonly InputState _input;
+    private readonly WindowEventQueue? _events;
     private Vector2 _lastMouse = new(float.NaN);
 
-    public InputFeeder(InputState input) => _input = input;
+    public InputFeeder(InputState input, WindowEventQueue? events)
+    {
+        _input = input;
+        _events = events;
+    }
+
+    /// <summary>True when every press is seen, however short.</summary>
+    public bool Queued => _events is not null;
 
     public void Feed(int screenHeight)
     {
@@ -21,20 +31,47 @@ internal sealed class InputFeeder
         // high-density displays).
         var scale = new Vector2((float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetScreenWidth()),
             (float)Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetScreenHeight()));
+        if (_events is not null) FeedQueued(screenHeight, scale);
+        else FeedStates(screenHeight, scale);
         var m = Raylib.GetMousePosition() * scale;
         if (m != _lastMouse)
         {
             if (!float.IsNaN(_lastMouse.X)) _input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
             _lastMouse = m;
         }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) _input.AddScroll(wheel);
+    }
+
+    private void FeedQueued(int screenHeight, Vector2 scale)
+    {
+        while (_events!.TryTake(out var e))
+        {
+            if (e.IsKey)
+            {
+                if (KeyMap.TryGet(e.Code, out var key)) _input.SetKey(key, e.Down);
+            }
+            else if (e.Code == (int)MouseButton.Left)
+            {
+                if (e.Down)
+                {
+                    var m = e.Mouse * scale;
+                    _input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
+                }
+                _input.SetPointerButton(e.Down);
+            }
+        }
+    }
+
+    private void FeedStates(int screenHeight, Vector2 scale)
+    {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
+            var m = Raylib.GetMousePosition() * scale;
             _input.SetPointer(new Vector2(m.X, screenHeight - m.Y));
             _input.SetPointerButton(true);
         }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _input.SetPointerButton(false);
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) _input.AddScroll(wheel);
         foreach (var (key, code) in KeyMap.Pairs)
         {
             if (Raylib.IsKeyPressed(code)) _input.SetKey(key, true);

@@ -86,12 +86,16 @@ public sealed class InputState
     private readonly bool[] _padDown = new bool[PadButtons], _padPressed = new bool[PadButtons], _padReleased = new bool[PadButtons], _padNextDown = new bool[PadButtons];
     private readonly float[] _padAxes = new float[PadAxes], _padNextAxes = new float[PadAxes];
     private bool _padNextConnected;
+    private readonly bool[] _changedThisFrame = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<(Key key, bool down)> _keyChanges = new();
     private readonly Queue<bool> _buttonChanges = new();
     private Vector2 _nextPointer;
     private float _nextScroll;
     private bool _pointerMoved;
 
-    public void SetKey(Key k, bool down) => _nextDown[(int)k] = down;
+    /// <summary>Queues a key going down (true) or up (false). Each key takes one change per frame, so
+    /// a tap fed within one frame shows as a press now and a release next frame.</summary>
+    public void SetKey(Key k, bool down) => _keyChanges.Enqueue((k, down));
 
     public void SetPointer(Vector2 screenPosition)
     {
@@ -114,6 +118,7 @@ public sealed class InputState
     /// <summary>Turns what was fed since the last frame into this frame's state.</summary>
     internal void BeginFrame()
     {
+        TakeKeyChanges();
         for (int i = 0; i < _down.Length; i++)
         {
             _pressed[i] = _nextDown[i] && !_down[i];
@@ -150,5 +155,20 @@ public sealed class InputState
         else if (PointerReleased) _touches[_touchCount++] = new Touch(0, PointerPosition, PointerDelta, TouchPhase.Ended);
         else if (PointerHeld) _touches[_touchCount++] = new Touch(0, PointerPosition, PointerDelta,
             PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+
+    // One change per key per frame; later changes of a key already changed wait, in order, for the next frame.
+    private void TakeKeyChanges()
+    {
+        Array.Clear(_changedThisFrame);
+        for (int n = _keyChanges.Count; n > 0; n--)
+        {
+            var (key, down) = _keyChanges.Dequeue();
+            int i = (int)key;
+            if (_changedThisFrame[i]) { _keyChanges.Enqueue((key, down)); continue; }
+            if (_nextDown[i] == down) continue;
+            _nextDown[i] = down;
+            _changedThisFrame[i] = true;
+        }
     }
 }

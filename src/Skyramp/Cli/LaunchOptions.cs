@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Help { get; init; }
+    public bool ListUi { get; init; }
 
     public const string Usage = """
         Skyramp, a car-stunt driving game.
@@ -35,6 +36,7 @@ public sealed record LaunchOptions
                                 TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --list-ui             print each screen's clickable elements (the names --input clicks), then quit
           --help                show this text
         """;
 
@@ -56,6 +58,7 @@ public sealed record LaunchOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
+                case "--list-ui": o = o with { ListUi = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();
