@@ -56,16 +56,19 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollWheel { get; private set; }
 
+    /// <summary>While true the keys read as up: something on top of the game (a full-screen ad) takes them.</summary>
+    public bool KeysBlocked { get; set; }
+
+    public bool GetKey(Key k) => !KeysBlocked && _down[(int)k];
+    public bool GetKeyDown(Key k) => !KeysBlocked && _pressed[(int)k];
+    public bool GetKeyUp(Key k) => !KeysBlocked && _released[(int)k];
+
     /// <summary>True while a gamepad is connected (the first one the backend finds).</summary>
     public bool GamepadConnected { get; private set; }
-    public float GetGamepadAxis(GamepadAxis a) => GamepadConnected ? _padAxes[(int)a] : 0f;
-    public bool GetGamepadButton(GamepadButton b) => GamepadConnected && _padDown[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => GamepadConnected && _padPressed[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => GamepadConnected && _padReleased[(int)b];
-
-    public bool GetKey(Key k) => _down[(int)k];
-    public bool GetKeyDown(Key k) => _pressed[(int)k];
-    public bool GetKeyUp(Key k) => _released[(int)k];
+    public float GetGamepadAxis(GamepadAxis a) => GamepadConnected && !KeysBlocked ? _padAxes[(int)a] : 0f;
+    public bool GetGamepadButton(GamepadButton b) => GamepadConnected && !KeysBlocked && _padDown[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => GamepadConnected && !KeysBlocked && _padPressed[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => GamepadConnected && !KeysBlocked && _padReleased[(int)b];
 
     /// <summary>"Mouse X", "Mouse Y" (pointer movement this frame, in screen pixels scaled by 0.1 as a
     /// phone's drag axes are) and "Mouse ScrollWheel".</summary>

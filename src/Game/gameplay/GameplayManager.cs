@@ -9,7 +9,7 @@ namespace Skyramp.Game.Gameplay;
 /// <summary>Runs one level attempt: picks the chosen car, applies the sound settings and runs every
 /// transition (pause, resume, home, restart, next, skip, completion, failure) with its overlay,
 /// panel and advertisement timing. The finish and the fail zones decide the outcome.</summary>
-public sealed class GameplayManager : Component, ILevelSkipTarget
+public sealed class GameplayManager : Component
 {
     public const string PausedText = "GAME PAUSED";
     public const string CompletedText = "LEVEL COMPLETED";
