@@ -26,6 +26,8 @@ public static class GameLauncher
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         try
         {
             Skyramp.Game.PlatformLayer.GameServices.Install(engine);
