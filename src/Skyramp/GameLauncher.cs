@@ -37,6 +37,8 @@ public static class GameLauncher
             return 2;
         }
         using var engine = composed;
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
 
