@@ -60,7 +60,7 @@ public static class TrackBuilder
     {
         public readonly Color Accent = accent;
         public readonly Material Road = new(Color.White, TrackTextures.Asphalt, "road") { TextureScale = new Vector2(2f, 1f) };
-        public readonly Material Ramp = new(Color.Lerp(Color.White, accent, 0.35f), TrackTextures.ChevronBands, "ramp chevrons");
+        public readonly Material Ramp = new(Color.Lerp(Color.White, accent, 0.8f), TrackTextures.ChevronBands, "ramp chevrons");
         public readonly Material Kerb = new(Color.White, TrackTextures.Kerb, "kerb");
         public readonly Material Beam = new(Color.White, TrackTextures.Hazard, "beam edge");
         public readonly Material Slab = new(accent, name: "slab");
@@ -85,7 +85,9 @@ public static class TrackBuilder
         road.AddComponent(new MeshCollider { Mesh = surface });
 
         var edges = new SceneObject(engine, "Kerbs " + n, root);
-        edges.AddComponent(new MeshRenderer { Mesh = RoadMesher.Kerbs(samples, from, to, "kerbs " + n), Material = piece.Kind == PieceKind.Beam ? look.Beam : look.Kerb, CastShadows = false });
+        bool beam = piece.Kind == PieceKind.Beam;
+        var kerbs = RoadMesher.Kerbs(samples, from, to, "kerbs " + n, beam ? 0.3f : RoadMesher.KerbWidth);
+        edges.AddComponent(new MeshRenderer { Mesh = kerbs, Material = beam ? look.Beam : look.Kerb, CastShadows = false });
         var slab = new SceneObject(engine, "Slab " + n, root);
         slab.AddComponent(new MeshRenderer { Mesh = RoadMesher.Slab(samples, from, to, "slab " + n), Material = look.Slab });
 
@@ -232,7 +234,7 @@ public static class TrackBuilder
         var engine = root.Owner.Engine;
         var sea = new SceneObject(engine, SeaName, root) { Tag = StuntFailScript.WaterTag };
         sea.Transform.Position = new Vector3(0, 0, 300f);
-        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(60f, 60f) };
+        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(16f, 16f) };
         Part(sea.Transform, "Water", Primitives.Plane, water, Vector3.Zero, new Vector3(400f, 1f, 400f));
         sea.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4000f, 4f, 4000f), Center = new Vector3(0, -1f, 0) });
         sea.AddComponent<LevelFailed>();

@@ -39,7 +39,15 @@ public sealed class TrackAutopilot : Component
         SetBoost(false);
     }
 
-    protected override void Update()
+    private float _steer;
+
+    // The line is followed at the physics rate, so the driving does not depend on the frame rate;
+    // the controls are handed over every step and every frame.
+    protected override void FixedUpdate() => Drive();
+
+    protected override void Update() => _input?.SetSteerInput(_steer);
+
+    private void Drive()
     {
         _line ??= FindLine();
         var body = _car?.Body;
@@ -59,8 +67,8 @@ public sealed class TrackAutopilot : Component
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         var t = _car.Tuning;   // the steering lock narrows with speed
         float lockAngle = MathF.Max(4f, MathX.Lerp(t.MaxSteerAngle, t.HighSpeedSteerAngle, MathX.Clamp01(MathF.Abs(speed) / MathF.Max(0.1f, t.SteerFalloffSpeed))));
-        float steer = _car.IsAirborne ? 0f : Math.Clamp(angle / lockAngle * SteerGain, -1f, 1f);
-        _input?.SetSteerInput(steer);
+        _steer = _car.IsAirborne ? 0f : Math.Clamp(angle / lockAngle * SteerGain, -1f, 1f);
+        _input?.SetSteerInput(_steer);
 
         float wanted = WantedSpeed(here.Distance, speed);
         bool boost = here.Boost && !_car.IsAirborne;
@@ -114,6 +122,7 @@ public sealed class TrackAutopilot : Component
 
     private void Release()
     {
+        _steer = 0f;
         Engine.Input.SetKey(Key.W, false);
         Engine.Input.SetKey(Key.S, false);
     }
