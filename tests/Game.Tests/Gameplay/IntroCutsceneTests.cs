@@ -126,7 +126,7 @@ public class IntroCutsceneTests
     {
         using var f = new CutsceneFixture(TimelineScript.Airplane, 12);
         Assert.All(f.Script.carsAirplane, m => Assert.False(m!.ActiveSelf));
-        Assert.NotNull(GameplayManager.Instance!.CurrentCar); // the controller falls back to the free car
+        Assert.Same(f.Cars[0], GameplayManager.Instance!.CurrentCar);   // the controller drives the free car instead
         f.Engine.Frames((int)(60 * 11.2f));
         Assert.True(f.Canvas.ActiveSelf);
     }

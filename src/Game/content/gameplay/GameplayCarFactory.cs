@@ -3,6 +3,7 @@ using Skyramp.Engine;
 using Skyramp.Game.Content.Cars;
 using Skyramp.Game.Gameplay;
 using Skyramp.Game.Gameplay.Effects;
+using Skyramp.Game.Gameplay.Levels;
 using Skyramp.Game.Menu;
 using Skyramp.Vehicles;
 using static Skyramp.Game.Content.MeshParts;
@@ -11,7 +12,7 @@ namespace Skyramp.Game.Content.Gameplay;
 
 /// <summary>Builds the drivable cars of the gameplay scene: the garage's model of the car (same
 /// shape, colours and police lights) on the vehicle package's rig, tagged "Player", with its nitro
-/// and two after-burner flames. Handling follows the garage's stat bars within a narrow band, so
+/// and two after-burner flames, and the level's weight rules. Handling follows the garage's stat bars within a narrow band, so
 /// every car stays planted and forgiving on the stunt tracks.</summary>
 public static class GameplayCarFactory
 {
@@ -81,6 +82,7 @@ public static class GameplayCarFactory
         {
             Car1AfterBurner1 = flame1, Car1AfterBurner2 = flame2, EndLook = NitroEndLook,
         });
+        car.AddComponent<PlayerManager>();
     }
 
     /// <summary>Builds its car into its own object on first activation.</summary>

@@ -19,7 +19,7 @@ public static class GameplayHud
     public const string SteeringWheelName = "SteeringWheel", SteerButtonsName = "SteerButtons", WheelGroupName = "WheelGroup";
 
     public sealed record Result(
-        SceneObject UiButtons, Button Pause, Button CameraChange, Button Respawn, SceneObject Nitro, HoldButton NitroHold,
+        SceneObject Canvas, SceneObject UiButtons, Button Pause, Button CameraChange, Button Respawn, SceneObject Nitro, HoldButton NitroHold,
         SpeedMeter SpeedMeter, SceneObject SteerButtons, SceneObject WheelGroup, SteeringWheel Wheel,
         GameplayDriveControls DriveControls, ControlTypeSwitch ControlSwitch);
 
@@ -64,7 +64,7 @@ public static class GameplayHud
 
         var drive = ui.Add(new GameplayDriveControls { SteerLeft = left, SteerRight = right, Gas = gas, Brake = brake });
         var switcher = ui.Add(new ControlTypeSwitch { SteerButtons = steerButtons, Wheel = wheelGroup });
-        return new Result(ui, pause, camera, respawn, nitro.Owner, nitroHold, meter, steerButtons, wheelGroup, wheel, drive, switcher);
+        return new Result(canvas, ui, pause, camera, respawn, nitro.Owner, nitroHold, meter, steerButtons, wheelGroup, wheel, drive, switcher);
     }
 
     /// <summary>A button that acts while held; with an icon, a label, or both.</summary>

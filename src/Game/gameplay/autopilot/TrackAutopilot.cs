@@ -22,6 +22,7 @@ public sealed class TrackAutopilot : Component
     private TrackLine? _line;
     private int _index;
     private bool _boosting;
+    private bool _gasHeld, _brakeHeld;
 
     /// <summary>Where along the track the car is, metres.</summary>
     public float Progress { get; private set; }
@@ -75,9 +76,16 @@ public sealed class TrackAutopilot : Component
         SetBoost(here.Boost);
         bool gas = boost || speed < wanted - 0.2f;
         bool brake = !boost && speed > wanted + SpeedBand * 2f;
-        var keys = Engine.Input;
-        keys.SetKey(Key.W, gas && !_car.IsAirborne);
-        keys.SetKey(Key.S, brake && !_car.IsAirborne);
+        Press(Key.W, ref _gasHeld, gas && !_car.IsAirborne);
+        Press(Key.S, ref _brakeHeld, brake && !_car.IsAirborne);
+    }
+
+    /// <summary>Holds or lets go of a key, telling the input only of changes.</summary>
+    private void Press(Key key, ref bool held, bool down)
+    {
+        if (held == down) return;
+        held = down;
+        Engine.Input.SetKey(key, down);
     }
 
     /// <summary>The lowest speed the track asks for over the braking distance ahead. The look
@@ -114,6 +122,13 @@ public sealed class TrackAutopilot : Component
     {
         if (on == _boosting) return;
         _boosting = on;
+        // the nitro button's own handlers when this is the level's car, as a player's press
+        if (GameplayManager.Instance is { } manager && manager.CurrentCar == Owner)
+        {
+            if (on) manager.NitroButtonClickedDown();
+            else manager.NitroButtonClickedUp();
+            return;
+        }
         var nitro = GetComponent<VehicleNitro>();
         if (nitro is null) return;
         if (on) nitro.NitroButtonClickedDown1();
@@ -123,7 +138,7 @@ public sealed class TrackAutopilot : Component
     private void Release()
     {
         _steer = 0f;
-        Engine.Input.SetKey(Key.W, false);
-        Engine.Input.SetKey(Key.S, false);
+        Press(Key.W, ref _gasHeld, false);
+        Press(Key.S, ref _brakeHeld, false);
     }
 }
