@@ -82,7 +82,7 @@ public static class TrackBuilder
         public readonly Material Rail = new(Color.FromHex("#E8ECF2"), name: "rail");
         public readonly Material Post = new(Color.FromHex("#2A2F3A"), name: "post");
         public readonly Material Banner = new(accent, name: "banner") { Emission = accent * 0.25f };
-        public readonly Material Checks = new(Color.White, TrackTextures.FinishChecks, "finish checks") { TextureScale = new Vector2(6f, 1f) };
+        public readonly Material Checks = new(Color.White, TrackTextures.FinishChecks, "finish checks") { TextureScale = new Vector2(3f, 1f) };
         public readonly Material ArrowRight = new(Color.White, TrackTextures.Arrow(right: true), "arrow right") { Emission = new Color(0.15f, 0.15f, 0.15f) };
         public readonly Material ArrowLeft = new(Color.White, TrackTextures.Arrow(right: false), "arrow left") { Emission = new Color(0.15f, 0.15f, 0.15f) };
     }

@@ -12,7 +12,7 @@ internal static class TrackTextures
     private static readonly Lazy<Texture> s_asphalt = new(() => ProceduralTextures.Asphalt(Tarmac));
     private static readonly Lazy<Texture> s_kerb = new(() => ProceduralTextures.Stripes(KerbRed, Color.White, 2));
     private static readonly Lazy<Texture> s_hazard = new(() => ProceduralTextures.Stripes(Color.FromHex("#FFD400"), Ink, 4, slant: 1f));
-    private static readonly Lazy<Texture> s_checks = new(() => ProceduralTextures.Checks(Color.White, Ink, 8));
+    private static readonly Lazy<Texture> s_checks = new(() => ProceduralTextures.Checks(Color.White, Ink, 4));
     private static readonly Lazy<Texture> s_chevrons = new(() => Chevrons(Color.White, Tarmac * 0.8f, up: true));
     private static readonly Lazy<Texture> s_arrowRight = new(() => Arrows(right: true));
     private static readonly Lazy<Texture> s_arrowLeft = new(() => Arrows(right: false));
