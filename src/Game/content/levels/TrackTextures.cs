@@ -70,7 +70,7 @@ internal static class TrackTextures
             float a = MathF.Sin(x * MathF.Tau / size + MathF.Sin(y * MathF.Tau / size) * 1.2f);
             float b = MathF.Sin(y * MathF.Tau / size * 2f + MathF.Cos(x * MathF.Tau / size) * 1.5f);
             float k = MathX.Clamp01(0.5f + 0.22f * (a + b));
-            return Color.Lerp(deep, light, k * k * 0.45f);
+            return Color.Lerp(deep, light, k * k * 0.25f);
         });
         return t;
     }
