@@ -23,6 +23,7 @@ public sealed class TrackAutopilot : Component
     private int _index;
     private bool _boosting;
     private bool _gasHeld, _brakeHeld;
+    private float _steer;
 
     /// <summary>Where along the track the car is, metres.</summary>
     public float Progress { get; private set; }
@@ -39,8 +40,6 @@ public sealed class TrackAutopilot : Component
         Release();
         SetBoost(false);
     }
-
-    private float _steer;
 
     // The line is followed at the physics rate, so the driving does not depend on the frame rate;
     // the controls are handed over every step and every frame.
@@ -64,7 +63,7 @@ public sealed class TrackAutopilot : Component
         float speed = _car.ForwardSpeed;
         float ahead = Math.Clamp(MathF.Abs(speed) * 0.45f, 5f, 14f);
         var target = _line.PointAt(here.Distance + ahead, _index);
-        var local = Transform.InverseTransformDirection(target - pos);
+        var local = Vector3.Transform(target - pos, Quaternion.Inverse(body.Rotation));
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         var t = _car.Tuning;   // the steering lock narrows with speed
         float lockAngle = MathF.Max(4f, MathX.Lerp(t.MaxSteerAngle, t.HighSpeedSteerAngle, MathX.Clamp01(MathF.Abs(speed) / MathF.Max(0.1f, t.SteerFalloffSpeed))));
