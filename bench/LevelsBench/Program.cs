@@ -33,6 +33,21 @@ EngineContext NewEngine(int level)
     return engine;
 }
 
+// the level's own share of a cold first load: reading and checking its file, laying out its centre
+// line, and building its track, each for the first time in the process
+{
+    using var engine = NewEngine(0);
+    var clock = Stopwatch.StartNew();
+    var def = LevelLibrary.Get(0);
+    double read = clock.Elapsed.TotalMilliseconds;
+    var line = LevelLibrary.LineOf(def);
+    double laid = clock.Elapsed.TotalMilliseconds;
+    var level = engine.CreateObject("Level", active: false);
+    ((LevelTrack)level.AddComponent(new LevelTrack { Definition = def })).BuildNow();
+    double built = clock.Elapsed.TotalMilliseconds;
+    Console.WriteLine(FormattableString.Invariant($"cold level 1: file {read:0.0} ms, centre line {laid - read:0.0} ms, track {built - laid:0.0} ms ({line.Samples.Count} samples)"));
+}
+
 // scene 2 loads: the first of a process (cold code) and the median of the rest
 var loadTimes = new List<double>();
 for (int k = 0; k <= loads; k++)
@@ -46,10 +61,7 @@ for (int k = 0; k <= loads; k++)
 var warm = loadTimes.Skip(1).Order().ToList();
 Console.WriteLine(FormattableString.Invariant($"scene 2 load with its first frame: first {loadTimes[0]:0.0} ms, median {warm[warm.Count / 2]:0.0} ms, worst {warm[^1]:0.0} ms over {warm.Count} loads"));
 
-Console.WriteLine("level  car  finished at  wall ms  game s per wall s");
-double totalGame = 0, totalWall = 0;
-int failures = 0;
-for (int level = 0; level < levels; level++)
+(bool finished, double game, double wall) Attempt(int level)
 {
     using var engine = NewEngine(level);
     AutopilotSwitch.Install(engine);
@@ -59,7 +71,18 @@ for (int level = 0; level < levels; level++)
     engine.Scenes.LoadNow(SceneTable.Gameplay);
     // the intro cutscene plays first (up to about 11 s), then the drive
     bool finished = host.RunUntil(() => engine.Settings.GetInt("coins") >= 500, par + 15);
-    double wall = clock.Elapsed.TotalSeconds, game = engine.Time.TimeSinceStart;
+    return (finished, engine.Time.TimeSinceStart, clock.Elapsed.TotalSeconds);
+}
+
+var cold = Attempt(0);   // the first attempts of a process also pay for compiling the game's code
+for (int k = 1; k < 4; k++) Attempt(k);
+Console.WriteLine(FormattableString.Invariant($"first attempt (cold code; it and three more warm the code up, not counted): {cold.game:0.0} game s in {cold.wall * 1000:0} ms, {cold.game / cold.wall:0} game s per wall s"));
+Console.WriteLine("level  car  finished at  wall ms  game s per wall s");
+double totalGame = 0, totalWall = 0;
+int failures = 0;
+for (int level = 0; level < levels; level++)
+{
+    var (finished, game, wall) = Attempt(level);
     totalGame += game; totalWall += wall;
     if (!finished) failures++;
     Console.WriteLine(FormattableString.Invariant($"{level + 1,5}  {level % 12,3}  {(finished ? $"{game,9:0.0} s" : "   never   ")}  {wall * 1000,7:0}  {game / wall,8:0}"));

@@ -162,7 +162,9 @@ public static class TrackBuilder
         var gate = new SceneObject(engine, "CheckPoint " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
         gate.Transform.SetPositionAndRotation(s.Position, Euler.LookRotation(s.Forward, s.Up));
         gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(s.Width + 3f, 8f, 2f), Center = new Vector3(0, 3.5f, 0) });
-        gate.AddComponent(new AudioSource { Clip = TrackSounds.Checkpoint, Volume = 0.8f });
+        // an effect sound like the scene's others: silent when the player has switched sounds off
+        bool muted = engine.Settings.GetString(Skyramp.Game.Boot.SettingsKeys.Sounds) == "Off";
+        gate.AddComponent(new AudioSource { Clip = TrackSounds.Checkpoint, Volume = muted ? 0f : 0.8f });
         gate.AddComponent(new CheckPoints { SpwanPoint = marker });
         float half = s.Width / 2f + 0.6f;
         foreach (float side in new[] { -1f, 1f })
