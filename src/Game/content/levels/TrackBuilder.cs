@@ -54,7 +54,7 @@ public static class TrackBuilder
             var piece = def.Pieces[k];
             int from = line.PieceStart(k), to = line.PieceEnd(k);
             if (piece.HasSurface) Road(root, def, look, line, k, piece, from, to);
-            FailZone(root, samples, from, to, k);
+            FailZone(root, samples, from, to, k, piece.Kind);
             int mid = (from + to) / 2;
             if (piece.Checkpoint) CheckPoint(root, look, line, mid, marker, ++checkpoint);
             if (piece.Nitro) NitroPickup(root, samples[mid], ++nitro);
@@ -144,14 +144,28 @@ public static class TrackBuilder
         }
     }
 
-    private static void FailZone(Transform root, IReadOnlyList<TrackSample> samples, int from, int to, int k)
+    /// <summary>The zone under a piece: along a straight piece a box turned with it, reaching just
+    /// to its ends so neighbouring zones do not overlap; under a turn the box around the whole bend.</summary>
+    private static void FailZone(Transform root, IReadOnlyList<TrackSample> samples, int from, int to, int k, PieceKind kind)
     {
+        const float margin = 16f, depth = 12f;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         for (int i = from; i <= to; i++) { min = Vector3.Min(min, samples[i].Position); max = Vector3.Max(max, samples[i].Position); }
-        const float margin = 16f, depth = 12f;
         var zone = new SceneObject(root.Owner.Engine, "FailZone " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root);
-        zone.Transform.Position = new Vector3((min.X + max.X) / 2f, min.Y - FailZoneBelow - depth / 2f, (min.Z + max.Z) / 2f);
-        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X + margin * 2f, depth, max.Z - min.Z + margin * 2f) });
+        float y = min.Y - FailZoneBelow - depth / 2f;
+        var chord = samples[to].Position - samples[from].Position;
+        chord.Y = 0f;
+        if (kind is PieceKind.Curve or PieceKind.Banked or PieceKind.Loop || chord.LengthSquared() < 1f)
+        {
+            zone.Transform.Position = new Vector3((min.X + max.X) / 2f, y, (min.Z + max.Z) / 2f);
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X + margin * 2f, depth, max.Z - min.Z + margin * 2f) });
+        }
+        else
+        {
+            var middle = (samples[from].Position + samples[to].Position) / 2f;
+            zone.Transform.SetPositionAndRotation(new Vector3(middle.X, y, middle.Z), Euler.LookRotation(Vector3.Normalize(chord), MathX.Up));
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(samples[from].Width + margin * 2f, depth, chord.Length()) });
+        }
         zone.AddComponent<LevelFailed>();
     }
 
