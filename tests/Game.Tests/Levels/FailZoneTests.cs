@@ -75,7 +75,7 @@ public class FailZoneTests
         Assert.Equal(2, ZoneOf(scene, 1).counter);
         Assert.Equal(2, ZoneOf(scene, 2).counter);
         Assert.True(scene.Car.ActiveSelf);
-        Fall(scene, ZoneA with { Z = 38f });   // near where two straights meet: one zone, one reset
+        Fall(scene, ZoneA with { Z = 35f });   // near where two straights meet: one zone, one reset
         Assert.Equal(5, Count(scene, "Resetting car "));
     }
 
