@@ -8,7 +8,7 @@ namespace Skyramp.Game.Tests.Levels;
 /// side by side, one engine a thread, the first case starting them all.</summary>
 public class LevelTableTests
 {
-    public sealed record Attempt(int Level, int Car, float Par, float? FinishedAt, int Falls, int Coins, int Unlocked, int Completions, string Trail);
+    public sealed record Attempt(int Level, int Car, float Par, float? FinishedAt, int Falls, int Coins, int Unlocked, int Completions, string Trail, int NitroLeft = 0);
 
     private static readonly Lazy<ConcurrentDictionary<int, Attempt>> s_attempts = new(RunAll);
 
@@ -71,7 +71,9 @@ public class LevelTableTests
         }, def.ParSeconds + 10f);
         scene.Engine.Seconds(0.3f);
         int falls = scene.LogLines.Count(l => l.StartsWith("Resetting car", StringComparison.Ordinal) || l.StartsWith("calling game over", StringComparison.Ordinal));
-        return new Attempt(level, car, def.ParSeconds, finishedAt, falls, settings.GetInt("coins"), settings.GetInt("Unlockedlevel"), settings.GetInt("Complete"), trail.ToString());
+        // every pickup the car drove through has gone
+        int nitroLeft = scene.Engine.Objects.FindAllWithTag("nitro").Count(o => o.ActiveInHierarchy);
+        return new Attempt(level, car, def.ParSeconds, finishedAt, falls, settings.GetInt("coins"), settings.GetInt("Unlockedlevel"), settings.GetInt("Complete"), trail.ToString(), nitroLeft);
     }
 
     private const int LevelCompleteReward = Skyramp.Game.Gameplay.Levels.LevelCompleteDector.Reward;
@@ -90,6 +92,7 @@ public class LevelTableTests
         Assert.Equal(500, a.Coins);
         Assert.Equal(level + 2, a.Unlocked);
         Assert.Equal(1, a.Completions);
+        Assert.Equal(0, a.NitroLeft);
     }
 
     public static TheoryData<int> LevelsWithCheckpoints() => AllLevels();
