@@ -27,6 +27,8 @@ public static class GameLauncher
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
         if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         try
         {
             Skyramp.Game.PlatformLayer.GameServices.Install(engine);

@@ -394,3 +394,27 @@ public class SpeedIncreaserTests
         Assert.Equal(1500f, tyre.sliderX);
     }
 }
+
+public class IntroHandOverTests
+{
+    [Fact]
+    public void During_the_own_car_intro_the_keys_do_not_drive_and_after_the_hand_over_they_do()
+    {
+        using var f = new GameplayFixture(handOver: false, timeline: Skyramp.Game.Gameplay.Cutscene.TimelineScript.OwnCar);
+        Assert.True(f.Car.ActiveSelf);
+        Assert.False(f.S.Hud.Canvas.ActiveSelf);
+        f.E.Seconds(0.5f);   // settled on the road
+        var start = f.Car.Transform.Position;
+        f.E.Input.SetKey(Key.W, true);
+        f.E.Input.SetGamepadConnected(true);
+        f.E.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        f.E.Seconds(8.7f);
+        Assert.False(f.S.Hud.Canvas.ActiveSelf);
+        Assert.True(MathF.Abs(f.Car.Transform.Position.Z - start.Z) < 0.3f, $"the car waits for the hand-over, moved {f.Car.Transform.Position - start}");
+        f.E.Seconds(0.2f);
+        Assert.True(f.S.Hud.Canvas.ActiveSelf);
+        Assert.True(f.S.Camera.ActiveSelf);
+        f.E.Seconds(2f);
+        Assert.True(f.Car.Transform.Position.Z > start.Z + 5f);
+    }
+}

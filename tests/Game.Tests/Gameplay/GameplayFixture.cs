@@ -16,7 +16,7 @@ internal sealed class GameplayFixture : IDisposable
     public GameplaySceneBuilder.Result S = null!;
     public int MenuLoads, GameplayLoads;
 
-    public GameplayFixture(Action<SettingsStore>? stored = null, bool ads = true, bool handOver = true)
+    public GameplayFixture(Action<SettingsStore>? stored = null, bool ads = true, bool handOver = true, int? timeline = null)
     {
         E = TestEngines.Create();
         stored?.Invoke(E.Settings);
@@ -30,6 +30,7 @@ internal sealed class GameplayFixture : IDisposable
             facade.interstitialAd = Ad;
             facade.rewardedAd = Rewarded;
         }
+        if (timeline is { } t) E.Platform.Reseed(CutsceneFixture.SeedFor(t));
         E.Scenes.LoadNow(GameplaySceneBuilder.Index);
         E.Frames(1);
         if (handOver) HandOver();

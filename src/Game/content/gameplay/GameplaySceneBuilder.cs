@@ -12,7 +12,7 @@ using Skyramp.Vehicles;
 
 namespace Skyramp.Game.Content.Gameplay;
 
-/// <summary>Builds scene 2, where every level is driven: the sky and the sea, the level container,
+/// <summary>Builds scene 2, where every level is driven: the sky, the level container (with its sea),
 /// the twelve garage cars (only the chosen one is built in full), the cameras, the intro cutscene,
 /// the controller with its sounds, the in-game controls and the screens over the drive.</summary>
 public static class GameplaySceneBuilder
@@ -63,7 +63,7 @@ public static class GameplaySceneBuilder
             cars = cars, UiButtons = hud.UiButtons, sounds = sounds, nitrobuttonsound = nitroSound,
             kvxCamScript = camera.GetComponent<CarFollowCamera>(),
         });
-        var panels = GameplayPanels.Build(engine, manager);
+        var panels = GameplayPanels.Build(engine, manager, level);
         manager.CompletePanel = panels.CompletePanel;
         manager.PausePanel = panels.PausePanel;
         manager.FailPanel = panels.FailPanel;
@@ -104,17 +104,6 @@ public static class GameplaySceneBuilder
         var sun = engine.CreateObject("Sun");
         sun.Transform.Rotation = Euler.FromEuler(48f, -30f, 0f);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.15f });
-        var sea = engine.CreateObject("SeaSurface");
-        sea.Transform.Position = new Vector3(0, 0, 200f);
-        sea.Transform.LocalScale = new Vector3(400f, 1f, 400f);
-        sea.AddComponent(new MeshRenderer
-        {
-            Mesh = Primitives.Plane, CastShadows = false,
-            Material = new Material(Color.White, ProceduralTextures.Checks(Color.FromHex("#1E6FA8"), Color.FromHex("#2378B2"), 16), "sea")
-            {
-                TextureScale = new Vector2(40f, 40f),
-            },
-        });
     }
 
     /// <summary>The five sources on children of the sounds object: the music first (the "Sounds"
