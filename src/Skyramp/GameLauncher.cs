@@ -37,6 +37,7 @@ public static class GameLauncher
             return 2;
         }
         using var engine = composed;
+        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
         // the first level loads quickly when the gameplay scene was readied during the menus
         _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         engine.Platform.ScreenWidth = options.Width;
