@@ -10,13 +10,14 @@ public class LaunchOptionsTests
         var (o, error) = LaunchOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--width", "1600", "--height", "900", "--headless", "--run-for", "2.5",
-            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl",
+            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl", "--quality", "Low",
         });
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "/tmp/d", Width = 1600, Height = 900, Headless = true, RunFor = 2.5, Scene = "MainMenu",
             Seed = -3, Offline = true, InputFile = "in.txt", TraceFile = "t.jsonl",
+            Quality = Skyramp.Engine.Desktop.Rendering.Quality.QualityChoice.Low,
         }, o);
         Assert.True(LaunchOptions.Parse(new[] { "--fullscreen", "--screenshot", "s.png" }).options!.Fullscreen);
     }
@@ -32,6 +33,8 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene")]
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--headless --screenshot s.png", "--screenshot")]
+    [InlineData("--quality ultra", "--quality")]
+    [InlineData("--quality", "--quality")]
     public void Bad_arguments_are_named_in_the_message(string args, string named)
     {
         var (o, error) = LaunchOptions.Parse(args.Split(' '));

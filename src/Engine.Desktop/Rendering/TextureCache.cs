@@ -58,12 +58,22 @@ public sealed unsafe class TextureCache : IDisposable
         return e.Texture;
     }
 
-    /// <summary>The GPU target a camera draws into for <paramref name="rt"/>.</summary>
+    /// <summary>Render textures get GPU targets this share of their size (the quality level's mirror scale).</summary>
+    public float TargetScale { get; set; } = 1f;
+
+    /// <summary>The GPU target a camera draws into for <paramref name="rt"/> (its size may be scaled down).</summary>
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
-        if (!_targets.TryGetValue(rt, out var target))
+        int w = Math.Max(1, (int)(rt.Width * TargetScale)), h = Math.Max(1, (int)(rt.Height * TargetScale));
+        if (_targets.TryGetValue(rt, out var target) && (target.Gpu.Texture.Width != w || target.Gpu.Texture.Height != h))
         {
-            target = new Target { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            Raylib.UnloadRenderTexture(target.Gpu);
+            _targets.Remove(rt);
+            target = null;
+        }
+        if (target is null)
+        {
+            target = new Target { Gpu = Raylib.LoadRenderTexture(w, h) };
             Raylib.SetTextureFilter(target.Gpu.Texture, RlFilter.Bilinear);
             Raylib.SetTextureWrap(target.Gpu.Texture, RlWrap.Clamp);
             _targets.Add(rt, target);

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Graphics quality for this run (low, medium, high, auto), over the saved setting.</summary>
+    public Skyramp.Engine.Desktop.Rendering.Quality.QualityChoice? Quality { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -35,6 +37,8 @@ public sealed record LaunchOptions
                                 TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --quality LEVEL       graphics quality for this run: low, medium, high or auto
+                                (default: the saved setting, else auto; F3 shows the frame time)
           --help                show this text
         """;
 
@@ -107,6 +111,14 @@ public sealed record LaunchOptions
                         "--trace" => o with { TraceFile = v },
                         _ => o with { ScreenshotFile = v },
                     };
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    if (!Skyramp.Engine.Desktop.Rendering.Quality.GraphicsSettings.TryParseQuality(v, out var q))
+                        return (null, $"--quality needs low, medium, high or auto, not \"{v}\"");
+                    o = o with { Quality = q };
                     break;
                 }
                 default:
