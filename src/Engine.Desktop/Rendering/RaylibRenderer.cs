@@ -29,7 +29,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Canvas = new CanvasDrawer(new FontLibrary(engine.Log), Textures);
         Quads = new QuadDrawer(Textures);
         FrameTime = new FrameTimeOverlay(Canvas.Fonts);
+        engine.Scenes.SceneLoaded += _ => _sweepAtFrame = Meshes.Frame + SweepDelayFrames;
     }
+
+    // A few frames after a scene load, what the old scene alone used is freed: by then the new scene has
+    // drawn what it shows, and whatever its renderers hold is kept even if out of sight.
+    private const int SweepDelayFrames = 3;
+    private long _sweepAtFrame = -1, _loadFrame;
+    private readonly HashSet<Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _keepTextures = new(ReferenceEqualityComparer.Instance);
+
+    private void SweepAfterLoad()
+    {
+        if (Meshes.Frame != _sweepAtFrame) return;
+        long since = _sweepAtFrame - SweepDelayFrames;
+        var renderers = Registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is { } m) _keepMeshes.Add(m);
+            if (r.Material?.Texture is { } t) _keepTextures.Add(t);
+        }
+        var cams = Registry.AllCameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture is { } rt) _keepTextures.Add(rt);
+        Meshes.Sweep(since, _keepMeshes);
+        Textures.Sweep(since, _keepTextures);
+        _keepMeshes.Clear();
+        _keepTextures.Clear();
+        _loadFrame = since;
+    }
+
+    /// <summary>The frame of the last scene load that was swept after (diagnostics).</summary>
+    public long LastSweptLoad => _loadFrame;
 
     public RenderRegistry Registry { get; }
     public MeshCache Meshes { get; }
@@ -134,6 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
         Raylib.EndDrawing();
+        SweepAfterLoad();
         Meshes.EndFrame();
         Textures.EndFrame();
     }
