@@ -91,7 +91,9 @@ public sealed class DesktopHost
         renderer.FrameTime.Label = GraphicsSettings.Name(level);
         _renderer = renderer;
         var audio = RaylibAudioBackend.TryOpen(log);
-        var input = new InputFeeder(_engine.Input);
+        var events = WindowEventQueue.TryInstall(out var whyNot);
+        if (events is null) log.Info($"Mouse and key changes are read once a frame ({whyNot}); a tap shorter than a frame may be missed.");
+        var input = new InputFeeder(_engine.Input, events);
         _engine.Renderer = renderer;
         if (audio is not null) _engine.Audio.Backend = audio;
         double? end = _options.RunFor is { } seconds ? _engine.Time.UnscaledTimeSinceStart + seconds - 1e-9 : null;
@@ -111,6 +113,7 @@ public sealed class DesktopHost
         finally
         {
             RememberAutoLevel();
+            events?.Uninstall();
             _engine.Renderer = NullRenderer.Instance;
             _engine.Audio.Backend = NullAudioBackend.Instance;
             audio?.Dispose();

@@ -25,4 +25,5 @@ public static class SceneTable
     public const int Sandbox = 100;
     public const int EngineTest = 101;
     public const int VehicleTest = 102;
+    public const int CutsceneTest = 103;
 }

@@ -26,7 +26,12 @@ public static class GameLauncher
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
-        try { Skyramp.Game.PlatformLayer.GameServices.Install(engine); }
+        try
+        {
+            Skyramp.Game.PlatformLayer.GameServices.Install(engine);
+            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(engine, remoteConfig);
+            Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: options.AdFill);
+        }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
             Console.Error.WriteLine($"skyramp: configuration {ex.Message}");

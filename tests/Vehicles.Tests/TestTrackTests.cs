@@ -97,11 +97,11 @@ public class TestTrackTests
     }
 
     [Fact]
-    public void Track_is_also_the_gameplay_scene_until_the_game_has_one()
+    public void Track_keeps_to_its_development_index()
     {
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false });
         VehicleTestTrack.Register(engine);
-        Assert.Contains(engine.Scenes.BuildList, s => s.Index == 2 && s.Name == "Gameplay");
+        Assert.DoesNotContain(engine.Scenes.BuildList, s => s.Index == 2);
         Assert.Contains(engine.Scenes.BuildList, s => s.Index == VehicleTestTrack.Index && s.Name == VehicleTestTrack.Name);
     }
 }

@@ -38,9 +38,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        _ = width;
         _screenHeight = height;
-        _scale = height / Canvas.ReferenceHeight;
+        _scale = Canvas.ScaleFor(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);

@@ -96,6 +96,9 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
             Settings.SetInt(SettingsKeys.UnlockAllLevels, 1);
     }
 
+    /// <summary>The main menu's promotion buttons: i = 0..9 open the studio's other games' store pages.</summary>
+    public void CustomeAds(int i) => PromotionLinks.OpenForMenu(Engine, i);
+
     // ---- panels ---------------------------------------------------------------------------
 
     public void play(bool b)

@@ -24,12 +24,8 @@ public static class VehicleTestTrack
     private static readonly Color KerbRed = Color.FromHex("#E0312B");
     private static readonly Color Accent = Color.FromHex("#FFB238");
 
-    /// <summary>Registers the track at its own index, and as the gameplay scene while the game has none.</summary>
-    public static void Register(EngineContext engine)
-    {
-        engine.Scenes.Register(Index, Name, Build);
-        if (!engine.Scenes.BuildList.Any(s => s.Index == 2)) engine.Scenes.Register(2, "Gameplay", Build);
-    }
+    /// <summary>Registers the track at its development index.</summary>
+    public static void Register(EngineContext engine) => engine.Scenes.Register(Index, Name, Build);
 
     public static void Build(EngineContext engine)
     {

@@ -37,6 +37,30 @@ public class DisplayTests
     }
 
     [Fact]
+    public void F3_shows_the_frame_counter_remembers_the_choice_and_the_badge_outlives_scene_loads()
+    {
+        using var e = TestEngines.Create();
+        e.Scenes.Register(SceneTable.MainMenu, SceneTable.MainMenuName, _ => { });
+        var counter = Skyramp.Game.Content.Display.FrameCounterBuilder.Build(e);
+        var badge = counter.Owner.Transform.GetChild(0).Owner;
+        e.Frames(2);
+        Assert.False(badge.ActiveSelf);
+
+        e.Input.SetKey(Key.F3, true);
+        e.Frames(1);
+        e.Input.SetKey(Key.F3, false);
+        e.Frames(1);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(1, e.Settings.GetInt("FrameCounter"));
+
+        e.Scenes.Load(SceneTable.MainMenu);
+        e.Frames(70);
+        Assert.False(counter.IsDestroyed);
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.NotEqual("0", badge.GetComponentInChildren<Text>()!.Content);
+    }
+
+    [Fact]
     public void The_mirror_camera_sits_as_far_below_the_floor_and_looks_up_as_steeply()
     {
         using var e = TestEngines.Create();
