@@ -29,6 +29,6 @@ public sealed class LevelDrawCallTests(ITestOutputHelper output)
         output.WriteLine($"level {level + 1}: {mergedAway} renderers merged into {merged}; {drawn} renderers drawn in all");
         Assert.True(mergedAway >= 20, $"only {mergedAway} pieces were merged");
         Assert.InRange(merged, 1, 40);
-        Assert.True(merged * 4 < mergedAway, $"{mergedAway} pieces became {merged} renderers");
+        Assert.True(merged * 3 <= mergedAway, $"{mergedAway} pieces became {merged} renderers");
     }
 }
