@@ -156,9 +156,60 @@ public sealed class DesktopHost
         _engine.Settings.SetInt(GraphicsSettings.FrameTimeKey, r.FrameTime.Visible ? 1 : 0);
     }
 
+    // The settings screen writes the graphics keys; every half second the window looks whether they
+    // changed (comparing the stored strings by reference, so looking allocates nothing).
+    private const int SettingsPollFrames = 30;
+    private int _pollCountdown;
+    private readonly string?[] _seen = new string?[4];
+    private int _seenFrameTime = -1;
+    private static readonly string[] PolledKeys =
+        [GraphicsSettings.QualityKey, GraphicsSettings.ShadowsKey, GraphicsSettings.AntialiasingKey, GraphicsSettings.FrameCapKey];
+
+    private void PollSettings()
+    {
+        if (--_pollCountdown > 0) return;
+        _pollCountdown = SettingsPollFrames;
+        var store = _engine.Settings;
+        bool changed = false;
+        for (int i = 0; i < PolledKeys.Length; i++)
+        {
+            string? v = store.HasKey(PolledKeys[i]) ? store.GetString(PolledKeys[i]) : null;
+            if (!ReferenceEquals(v, _seen[i])) { changed |= _seenFrameTime >= 0; _seen[i] = v; }
+        }
+        int frameTime = store.GetInt(GraphicsSettings.FrameTimeKey);
+        if (frameTime != _seenFrameTime)
+        {
+            if (_seenFrameTime >= 0) _renderer!.FrameTime.Visible = frameTime != 0;
+            _seenFrameTime = frameTime;
+        }
+        if (changed) ApplySettings(GraphicsSettings.Load(store));
+    }
+
+    private void ApplySettings(GraphicsSettings changed)
+    {
+        var r = _renderer!;
+        if (_options.Quality is { } forced) changed = changed with { Quality = forced };
+        var level = changed.Quality == QualityChoice.Auto ? _auto?.Level ?? r.Quality.Level : QualityProfile.StartLevel(changed, null);
+        if (changed.Quality == QualityChoice.Auto && _auto is null)
+            _auto = new AutoQuality(level, measuredBefore: true, GraphicsSettings.TargetFps(changed.FrameCap));
+        else if (changed.Quality != QualityChoice.Auto) _auto = null;
+        // Antialiasing is fixed when the window opens; the new choice holds from the next start.
+        r.Quality = QualityProfile.For(level, changed) with { Antialiasing = r.Quality.Antialiasing };
+        r.FrameTime.Label = GraphicsSettings.Name(level);
+        if (_options.VSync && changed.FrameCap != _graphics.FrameCap)
+        {
+            if (changed.FrameCap == FrameCap.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(changed.FrameCap is FrameCap.Fps30 or FrameCap.Fps60 or FrameCap.Fps120 ? GraphicsSettings.TargetFps(changed.FrameCap) : 0);
+        }
+        _graphics = changed;
+        _engine.Log.Info($"Graphics: settings changed; quality {GraphicsSettings.Name(changed.Quality)} at {GraphicsSettings.Name(level)}, frame cap {GraphicsSettings.Name(changed.FrameCap)}");
+    }
+
     private void ObserveFrame(double seconds)
     {
         var r = _renderer!;
+        PollSettings();
         r.FrameTime.Observe(seconds);
         if (_auto is null || !_auto.Observe(seconds)) return;
         var level = _auto.Level;

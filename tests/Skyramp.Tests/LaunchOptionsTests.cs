@@ -17,7 +17,7 @@ public class LaunchOptionsTests
         {
             DataDir = "/tmp/d", Width = 1600, Height = 900, Headless = true, RunFor = 2.5, Scene = "MainMenu",
             Seed = -3, Offline = true, InputFile = "in.txt", TraceFile = "t.jsonl",
-            Quality = Skyramp.Engine.Desktop.Rendering.Quality.QualityChoice.Low,
+            Quality = Skyramp.Engine.QualityChoice.Low,
         }, o);
         Assert.True(LaunchOptions.Parse(new[] { "--fullscreen", "--screenshot", "s.png" }).options!.Fullscreen);
     }

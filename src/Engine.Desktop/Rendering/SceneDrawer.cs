@@ -36,7 +36,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public SceneLighting Lighting { get; } = new();
 
     /// <summary>The quality level's drawing choices (shadow map size, update rate, filtering).</summary>
-    public Quality.QualityProfile Quality { get; set; } = Rendering.Quality.QualityProfile.For(Rendering.Quality.QualityLevel.High);
+    public Quality.QualityProfile Quality { get; set; } = Rendering.Quality.QualityProfile.For(QualityLevel.High);
 
     /// <summary>The sun's shadow map (tests and diagnostics).</summary>
     public ShadowMap Shadows => _shadows;

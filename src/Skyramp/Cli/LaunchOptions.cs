@@ -18,7 +18,7 @@ public sealed record LaunchOptions
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
     /// <summary>Graphics quality for this run (low, medium, high, auto), over the saved setting.</summary>
-    public Skyramp.Engine.Desktop.Rendering.Quality.QualityChoice? Quality { get; init; }
+    public Skyramp.Engine.QualityChoice? Quality { get; init; }
     public string? RemoteConfigUrl { get; init; }
     /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
     public double? AdFill { get; init; }
@@ -141,7 +141,7 @@ public sealed record LaunchOptions
                 case "--quality":
                 {
                     var v = Value();
-                    if (!Skyramp.Engine.Desktop.Rendering.Quality.GraphicsSettings.TryParseQuality(v, out var q))
+                    if (!Skyramp.Engine.GraphicsSettings.TryParseQuality(v, out var q))
                         return (null, $"--quality needs low, medium, high or auto, not \"{v}\"");
                     o = o with { Quality = q };
                     break;

@@ -1,4 +1,4 @@
-namespace Skyramp.Engine.Desktop.Rendering.Quality;
+namespace Skyramp.Engine;
 
 public enum QualityLevel { Low, Medium, High }
 
