@@ -109,6 +109,7 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
             RunFor = options.RunFor,
             ScreenshotPath = options.ScreenshotFile,
+            Quality = options.Quality,
         });
         return host.Run(() => engine.Scenes.LoadNow(start));
     }
