@@ -85,12 +85,12 @@ public sealed class InputState
     // ---- feeding (backends and scripted input) --------------------------------------------
 
     private readonly bool[] _nextDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _changedThisFrame = new bool[Enum.GetValues<Key>().Length];
+    private readonly Queue<(Key key, bool down)> _keyChanges = new();
     private static readonly int PadButtons = Enum.GetValues<GamepadButton>().Length, PadAxes = Enum.GetValues<GamepadAxis>().Length;
     private readonly bool[] _padDown = new bool[PadButtons], _padPressed = new bool[PadButtons], _padReleased = new bool[PadButtons], _padNextDown = new bool[PadButtons];
     private readonly float[] _padAxes = new float[PadAxes], _padNextAxes = new float[PadAxes];
     private bool _padNextConnected;
-    private readonly bool[] _changedThisFrame = new bool[Enum.GetValues<Key>().Length];
-    private readonly Queue<(Key key, bool down)> _keyChanges = new();
     private readonly Queue<bool> _buttonChanges = new();
     private Vector2 _nextPointer;
     private float _nextScroll;
