@@ -2,37 +2,6 @@ using System.Globalization;
 
 namespace Skyramp.Services.Host;
 
-/// <summary>Heap figures: the most the heap may grow to, what it holds now, and what of that is free.</summary>
-public readonly record struct HeapFigures(long MaxBytes, long TotalBytes, long FreeBytes);
-
-public interface IHeapFigures
-{
-    HeapFigures Read();
-}
-
-/// <summary>System memory: what is available to new work, and the machine's total.</summary>
-public readonly record struct SystemMemoryFigures(long AvailableBytes, long TotalBytes);
-
-public interface ISystemMemory
-{
-    SystemMemoryFigures Read();
-}
-
-/// <summary>Heap figures from the .NET garbage collector. The ceiling is the collector's hard
-/// limit when one is set, otherwise <paramref name="heapLimitBytes"/>, the way a phone caps an app's heap.</summary>
-public sealed class GcHeapFigures(long heapLimitBytes) : IHeapFigures
-{
-    public HeapFigures Read()
-    {
-        var info = GC.GetGCMemoryInfo();
-        long used = GC.GetTotalMemory(forceFullCollection: false);
-        long hardLimit = AppContext.GetData("GCHeapHardLimit") is ulong l && l > 0 ? (long)l : 0;
-        long max = hardLimit > 0 ? hardLimit : Math.Max(heapLimitBytes, used);
-        long total = Math.Clamp(Math.Max(info.TotalCommittedBytes, used), used, max);
-        return new HeapFigures(max, total, total - used);
-    }
-}
-
 /// <summary>System memory from the operating system: /proc/meminfo on Linux, the collector's view elsewhere.</summary>
 public sealed class OsSystemMemory : ISystemMemory
 {
@@ -75,13 +44,4 @@ public sealed class OsSystemMemory : ISystemMemory
         return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb) && kb <= long.MaxValue / 1024
             ? kb * 1024 : null;
     }
-}
-
-/// <summary>Fixed figures for scripted runs and tests.</summary>
-public sealed class FixedMemory(HeapFigures heap, SystemMemoryFigures system) : IHeapFigures, ISystemMemory
-{
-    public HeapFigures Heap { get; set; } = heap;
-    public SystemMemoryFigures System { get; set; } = system;
-    HeapFigures IHeapFigures.Read() => Heap;
-    SystemMemoryFigures ISystemMemory.Read() => System;
 }
