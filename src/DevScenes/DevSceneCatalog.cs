@@ -11,5 +11,6 @@ public static class DevSceneCatalog
         engine.Scenes.Register(Skyramp.Game.SceneTable.Sandbox, "Sandbox", SandboxScene.Build);
         engine.Scenes.Register(EngineTestScene.Index, EngineTestScene.Name, EngineTestScene.Build);
         VehicleTestTrack.Register(engine);
+        engine.Scenes.Register(CutsceneTestScene.Index, CutsceneTestScene.Name, CutsceneTestScene.Build);
     }
 }

@@ -25,6 +25,7 @@ public static class VehicleTestTrack
     private static readonly Color KerbRed = Color.FromHex("#E0312B");
     private static readonly Color Accent = Color.FromHex("#FFB238");
 
+    /// <summary>Registers the track at its development index.</summary>
     public static void Register(EngineContext engine) => engine.Scenes.Register(Index, Name, Build);
 
     public static void Build(EngineContext engine)

@@ -63,7 +63,9 @@ public sealed class DesktopHost
 
         var renderer = new RaylibRenderer(_engine);
         var audio = RaylibAudioBackend.TryOpen(log);
-        var input = new InputFeeder(_engine.Input);
+        var events = WindowEventQueue.TryInstall(out var whyNot);
+        if (events is null) log.Info($"Mouse and key changes are read once a frame ({whyNot}); a tap shorter than a frame may be missed.");
+        var input = new InputFeeder(_engine.Input, events);
         _engine.Renderer = renderer;
         if (audio is not null) _engine.Audio.Backend = audio;
         double? end = _options.RunFor is { } seconds ? _engine.Time.UnscaledTimeSinceStart + seconds - 1e-9 : null;
@@ -82,6 +84,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            events?.Uninstall();
             _engine.Renderer = NullRenderer.Instance;
             _engine.Audio.Backend = NullAudioBackend.Instance;
             audio?.Dispose();

@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Menu;
 using Skyramp.Game.Content.Start;
 
@@ -11,5 +12,6 @@ public static class GameScenes
     {
         engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
         engine.Scenes.Register(MainMenuSceneBuilder.Index, MainMenuSceneBuilder.Name, MainMenuSceneBuilder.Build);
+        engine.Scenes.Register(GameplaySceneBuilder.Index, GameplaySceneBuilder.Name, GameplaySceneBuilder.Build);
     }
 }

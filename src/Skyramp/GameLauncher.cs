@@ -27,7 +27,7 @@ public static class GameLauncher
                 DataDir = dataDir,
                 Seed = options.Seed ?? Environment.TickCount,
                 Offline = options.Offline,
-            });
+            }, new GameSetup { RemoteConfigUrl = options.RemoteConfigUrl, AdFill = options.AdFill });
         }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
@@ -73,7 +73,8 @@ public static class GameLauncher
     }
 
     /// <summary>The game with the development scenes, on a new engine.</summary>
-    public static EngineContext Compose(EngineOptions options) => GameComposition.Create(options, DevSceneCatalog.Register);
+    public static EngineContext Compose(EngineOptions options, GameSetup? setup = null) =>
+        GameComposition.Create(options, DevSceneCatalog.Register, setup);
 
     private static bool TryResolveStartScene(EngineContext engine, string? requested, out int index, out string? error)
     {

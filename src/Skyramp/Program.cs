@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.ListUi)
+        {
+            UiList.Print(Console.Out, options.Width, options.Height);
+            return 0;
+        }
         return GameLauncher.Run(options);
     }
 }

@@ -4,8 +4,9 @@ using System.Text.Json;
 
 namespace Skyramp.Engine.Desktop.Tests;
 
-/// <summary>The real pointer: the X server's mouse, moved and clicked from outside the game, reaches the
-/// UI as touch 0 with the screen's y axis turned the engine's way up.</summary>
+/// <summary>The real pointer and keyboard: the X server's mouse and keys, moved, clicked and tapped from
+/// outside the game, reach the UI as touch 0 (with the screen's y axis turned the engine's way up) and the
+/// game's keys, however short the press.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class MouseInputTests
 {
@@ -59,6 +60,57 @@ public sealed class MouseInputTests
             Assert.Contains(clicks, e => e.GetProperty("name").GetString() == "TestButton");
             var toggle = Assert.Single(clicks, e => e.GetProperty("name").GetString() == "TestToggle");
             Assert.True(toggle.GetProperty("toggle").GetBoolean());
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Clicks_and_key_taps_with_no_hold_time_all_arrive()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test drives the X server's mouse and needs DISPLAY: run it under xvfb-run, as CI does.");
+        if (!File.Exists("/usr/bin/xdotool"))
+            throw new InvalidOperationException("This test moves the mouse with xdotool; install it (.ci/install-deps does).");
+
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-taps-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        string trace = Path.Combine(folder, "trace.jsonl");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "EngineTest", "--run-for", "9",
+                     "--trace", trace, "--data-dir", Path.Combine(folder, "data") })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            string window = Run("xdotool", "search", "--sync", "--name", "^Skyramp$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            Thread.Sleep(1500);
+            using var layout = new TestSceneLayout(GameWindowRun.Width, GameWindowRun.Height);
+            var (x, y) = layout.InsideRect("TestButton", new Vector2(0.5f, 0.5f));
+            Run("xdotool", "mousemove", "--window", window, $"{x}", $"{y}");
+            Thread.Sleep(300);
+            const int Clicks = 3, Taps = 3;
+            for (int k = 0; k < Clicks; k++)
+            {
+                // Press and release sent back to back: both reach the window between two of its frames.
+                Run("xdotool", "mousedown", "1", "mouseup", "1");
+                Thread.Sleep(400);
+            }
+            for (int k = 0; k < Taps; k++)
+            {
+                Run("xdotool", "key", "--delay", "0", "Escape");
+                Thread.Sleep(400);
+            }
+            Assert.True(game.WaitForExit(60_000), "the game did not quit after its run time");
+            var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+            Assert.Equal(Clicks, events.Count(e => e.GetProperty("event").GetString() == "click" && e.GetProperty("name").GetString() == "TestButton"));
+            var escapes = events.Where(e => e.GetProperty("event").GetString() == "key" && e.GetProperty("key").GetString() == "Escape").ToList();
+            Assert.Equal(Taps, escapes.Count(e => e.GetProperty("down").GetBoolean()));
+            Assert.Equal(Taps, escapes.Count(e => !e.GetProperty("down").GetBoolean()));
         }
         finally
         {

@@ -49,7 +49,7 @@ public sealed class TestSceneLayout : IDisposable
     {
         var o = _engine.Objects.Find(elementName, includeInactive: true) ?? throw new ArgumentException($"no element {elementName}");
         var r = o.GetComponent<RectTransform>()!.GetScaledRect();
-        float k = Height / Canvas.ReferenceHeight;
+        float k = Canvas.ScaleFor(Width, Height);
         return (r.X * k, Height - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
     }
 

@@ -71,3 +71,29 @@ public class LaunchOptionsTests
         }
     }
 }
+
+public class UiListTests
+{
+    [Fact]
+    public void List_ui_names_every_screen_and_its_clickable_elements()
+    {
+        Assert.True(LaunchOptions.Parse(new[] { "--list-ui" }).options!.ListUi);
+        var output = new StringWriter();
+        UiList.Print(output, 1280, 720);
+        var lines = output.ToString().Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains("Start (scene 0)", lines);
+        Assert.Contains("PrivacyPanel: ReadMore, Accept", lines);
+        Assert.Contains("MainMenu (scene 1)", lines);
+        Assert.Contains("MainMenu_P: Play, Settings, RateUs, MoreGames, Privacy, Quit, CrossPromo", lines);
+        Assert.Contains(lines, l => l.StartsWith("LevelSelection_P: LevelBack, LevelButton1..LevelButton30", StringComparison.Ordinal));
+        Assert.Contains("Quit_P: QuitNo, QuitYes", lines);
+    }
+
+    [Theory]
+    [InlineData("A,B", "A,B")]
+    [InlineData("Back,Level1,Level2,Level3,Next", "Back,Level1..Level3,Next")]
+    [InlineData("Level1,Level2,Level4", "Level1,Level2,Level4")]
+    [InlineData("Car1,Car2,Car3,Car5,Car6,Car7", "Car1..Car3,Car5..Car7")]
+    public void Numbered_runs_are_shortened(string names, string shown) =>
+        Assert.Equal(shown, string.Join(",", UiList.Shorten(names.Split(','))));
+}

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>The one GL call the drawing library does not offer: clearing only the depth buffer
-/// (cameras that draw over an earlier camera's image).</summary>
+/// <summary>The GL calls the drawing library does not offer: clearing only the depth buffer (cameras
+/// that draw over an earlier camera's image) and the name of the renderer behind the window.</summary>
 internal static partial class Gl
 {
     private const string Library = "skyramp-gl";
@@ -28,6 +28,27 @@ internal static partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport(Library, EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(uint name);
+
+    private const uint RendererString = 0x1F01;
+
+    /// <summary>The GL renderer's name (e.g. a software rasteriser's), or null when it cannot be asked.</summary>
+    public static string? RendererName()
+    {
+        if (_missing) return null;
+        try
+        {
+            var p = GlGetString(RendererString);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return null;
+        }
+    }
 
     private static bool _missing;
 

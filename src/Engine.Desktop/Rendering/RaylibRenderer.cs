@@ -36,6 +36,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public CanvasDrawer Canvas { get; }
     public QuadDrawer Quads { get; }
 
+    /// <summary>When set, each frame's visible draws are copied here (benchmarks replay them).</summary>
+    public DrawList? Recording
+    {
+        get => Scene.Recording;
+        set { Scene.Recording = value; Canvas.Recording = value; }
+    }
+
     /// <summary>Where to save the frame when <see cref="CaptureWhen"/> holds at the end of drawing.</summary>
     public string? CapturePath { get; set; }
     public Func<bool>? CaptureWhen { get; set; }
@@ -47,14 +54,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Recording?.BeginFrame();
 
+        CollectCameras();
+        // Shadows and point lights follow the view the player sees: the screen camera drawn last.
         var main = Camera.Main(engine);
-        Scene.GatherLighting(engine.RenderSettings, main?.Transform.Position ?? Vector3.Zero);
-        Scene.DrawShadows(engine.RenderSettings, main);
+        var seen = _order.Count > 0 && _order[^1].TargetTexture is null ? _order[^1] : main;
+        Scene.GatherLighting(engine.RenderSettings, seen?.Transform.Position ?? Vector3.Zero);
+        Scene.DrawShadows(engine.RenderSettings, seen);
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 
-        CollectCameras();
         for (int i = 0; i < _order.Count; i++)
         {
             var cam = _order[i];
@@ -95,6 +105,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _order.Add(cam);
         }
         _order.Sort(ByTargetThenDepth);
+        DropHiddenScreenCameras(_order);
+    }
+
+    /// <summary>Every screen camera covers the whole screen, so one that clears it (sky or colour) hides all
+    /// screen cameras drawn before it: those are not drawn at all. Cameras drawing into textures stay.</summary>
+    internal static void DropHiddenScreenCameras(List<Camera> order)
+    {
+        int cover = -1;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var cam = order[i];
+            if (cam.TargetTexture is null && cam.Clear is CameraClear.Sky or CameraClear.SolidColor) { cover = i; break; }
+        }
+        if (cover <= 0) return;
+        int w = 0;
+        for (int i = 0; i < order.Count; i++)
+            if (i >= cover || order[i].TargetTexture is not null) order[w++] = order[i];
+        order.RemoveRange(w, order.Count - w);
     }
 
     private void AfterRender(Camera cam, ScreenQuads quads, int frameQuads, int width, int height)

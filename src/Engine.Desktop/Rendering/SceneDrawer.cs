@@ -35,6 +35,10 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>When set, the visible screen view's draws are copied here (benchmarks).</summary>
+    public DrawList? Recording { get; set; }
+    private bool _recordView;
+
     /// <summary>Renderers drawn in the last view (after culling), for diagnostics and benchmarks.</summary>
     public int DrawnLastView { get; private set; }
 
@@ -80,7 +84,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             return;
         }
         var t = camera.Transform;
-        _shadows.Draw(_registry.Renderers, _meshes, Lighting.SunDirection, t.Position + t.Forward * 22f);
+        _shadows.Draw(_registry.Renderers, _meshes, Lighting.SunDirection, t.Position + t.Forward * 22f, Recording);
         ShadowsReady = _shadows.Drawn;
         ShadowStrength = MathX.Clamp01(settings.ShadowStrength);
     }
@@ -135,6 +139,23 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(cullBack);
 
         Vector3 eye = cameraToWorld.Translation;
+        _recordView = Recording is not null && camera.TargetTexture is null;
+        if (_recordView && camera.Clear is CameraClear.Sky or CameraClear.SolidColor)
+        {
+            var rec = Recording!;
+            rec.View.Clear();
+            rec.Sky = camera.Clear == CameraClear.Sky;
+            rec.Background = camera.Clear == CameraClear.Sky ? settings.FogColor : camera.BackgroundColor;
+            rec.SkyRotation = rotation;
+            rec.FieldOfView = camera.FieldOfView;
+            rec.ViewProjection = Rlgl.GetMatrixProjection();
+            rec.ModelView = Rlgl.GetMatrixModelview();
+            rec.Eye = eye;
+            rec.ShadowsOn = ShadowsReady;
+            rec.WorldToShadow = _shadows.WorldToShadow;
+            rec.ShadowSize = ShadowMap.Size;
+            rec.ShadowTexel = _shadows.TexelWorld;
+        }
         _lit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength);
         _material.Maps[1].Texture = ShadowsReady
@@ -209,6 +230,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         var m = GlSpace.ToRaylib(world);
         for (int i = 0; i < chunks.Length; i++) Raylib.DrawMesh(chunks[i], _material, m);
+        if (_recordView)
+            for (int i = 0; i < chunks.Length; i++)
+                Recording!.View.Add(new DrawList.MeshDraw(chunks[i], m, map[0].Texture.Id, material.Color,
+                    new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
+                    new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), material.DoubleSided));
     }
 
     private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

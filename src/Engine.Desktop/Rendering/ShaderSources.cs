@@ -1,7 +1,7 @@
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>GLSL pieces more than one of our shaders use.</summary>
-internal static class ShaderSources
+public static class ShaderSources
 {
     /// <summary>Transforms positions only; for passes that colour pixels without any vertex data
     /// (the sky from the view direction, the shadow map's depth).</summary>

@@ -54,7 +54,7 @@ public sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Draws the casters into the map for a sun travelling along <paramref name="sunDirection"/>,
     /// centred on <paramref name="focus"/>.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, MeshCache meshes, Vector3 sunDirection, Vector3 focus)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, MeshCache meshes, Vector3 sunDirection, Vector3 focus, DrawList? recording = null)
     {
         Drawn = false;
         if (!IsValid || sunDirection.LengthSquared() < 1e-6f) return;
@@ -71,6 +71,11 @@ public sealed unsafe class ShadowMap : IDisposable
         var projection = Ortho(HalfExtent, 0.5f, Depth);
         var glView = GlSpace.ViewToGl(view);
         WorldToShadow = glView * projection;
+        if (recording is not null)
+        {
+            recording.ShadowProjection = GlSpace.ToRaylib(projection);
+            recording.ShadowModelView = GlSpace.ToRaylib(glView);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_target);
@@ -91,6 +96,8 @@ public sealed unsafe class ShadowMap : IDisposable
             var chunks = meshes.Get(mesh);
             var m = GlSpace.ToRaylib(world);
             for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _material, m);
+            if (recording is not null)
+                for (int c = 0; c < chunks.Length; c++) recording.Shadow.Add(new DrawList.MeshDraw(chunks[c], m, 0, Color.White, default, default, false));
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();

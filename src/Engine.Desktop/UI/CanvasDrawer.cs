@@ -3,7 +3,6 @@ using Raylib_cs;
 using Skyramp.Engine.Desktop.Rendering;
 using Skyramp.Engine.UI;
 using Image = Skyramp.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace Skyramp.Engine.Desktop.UI;
 
@@ -18,6 +17,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private readonly UiShader _shader = new();
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly TextLayoutCache _texts = new();
     private int _screenHeight;
     private float _scale;
 
@@ -29,14 +29,20 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>How many times <paramref name="text"/> has been laid out (diagnostics and tests).</summary>
+    public int LayoutsOf(Text text) => _texts.TryGet(text, out var laid) ? laid!.Layouts : 0;
+
+    /// <summary>When set, each element drawn is copied here (benchmarks).</summary>
+    public DrawList? Recording { get; set; }
+
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        _ = width;
         _screenHeight = height;
-        _scale = height / Canvas.ReferenceHeight;
+        _scale = Canvas.ScaleFor(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader.Shader);
         var canvases = engine.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -45,6 +51,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -92,17 +99,17 @@ public sealed unsafe class CanvasDrawer : IDisposable
             float blur = ShadowSoftness * _scale;
             var sr = new Rect(r.X - blur * 0.5f, r.Y - ShadowDrop - blur * 0.5f, r.Width + blur, r.Height + blur);
             var shade = new Color(0, 0, 0, 0.38f * color.A);
-            Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero, FullUv);
+            Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero);
         }
 
         uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
         var top = img.GradientTop is { } g ? Tint(g, color, img.Color) : color;
         var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
         if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
-        Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, FullUv);
+        Quad(r, pivot, angle, color, top, tex, radius, 0f, fill);
+        Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
+            new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), radius, color, tex));
     }
-
-    private static readonly Vector4 FullUv = new(0, 0, 1, 1);
 
     /// <summary>The image's colour with its selectable's hover, pressed or disabled look.</summary>
     private static Color LookOf(Image img)
@@ -125,12 +132,16 @@ public sealed unsafe class CanvasDrawer : IDisposable
     }
 
     /// <summary>One element: a canvas rectangle turned <paramref name="angle"/> degrees counter-clockwise
-    /// about <paramref name="pivot"/>, bottom and top colours, optional texture and the shape's settings.</summary>
-    private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill, Vector4 uv)
+    /// about <paramref name="pivot"/>, bottom and top colours, optional texture and the shape's settings.
+    /// Goes into the running batch; only a fill mask or a texture change starts a new one.</summary>
+    private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_shader.Shader);
-        _shader.SetShape(r.Size * _scale, radius, blur, fill, uv);
+        bool masked = fill.X != 0f;
+        if (masked)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shader.SetFill(fill);
+        }
         float rad = angle * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         Vector2 Corner(float x, float y)
         {
@@ -144,15 +155,20 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var tr = Corner(r.X + r.Width, r.Y + r.Height);
         var (tr8, tg8, tb8, ta8) = top.ToBytes();
         var (br8, bg8, bb8, ba8) = bottom.ToBytes();
-        Rlgl.SetTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+        float hw = r.Width * _scale * 0.5f, hh = r.Height * _scale * 0.5f;
+        float code = UiShader.ShapeCode(texture != 0, blur, radius);
+        if (texture != 0) Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(-hw, hh); Rlgl.Vertex3f(tl.X, tl.Y, code);
+        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(-hw, -hh); Rlgl.Vertex3f(bl.X, bl.Y, code);
+        Rlgl.Color4ub(br8, bg8, bb8, ba8); Rlgl.TexCoord2f(hw, -hh); Rlgl.Vertex3f(br.X, br.Y, code);
+        Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(hw, hh); Rlgl.Vertex3f(tr.X, tr.Y, code);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        if (masked)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shader.SetFill(Vector4.Zero);
+        }
     }
 
     // ---- texts ------------------------------------------------------------------------------
@@ -167,17 +183,55 @@ public sealed unsafe class CanvasDrawer : IDisposable
         float px = txt.FontSize * _scale * MathF.Abs(rt.Transform.LossyScale.Y);
         if (px < 1f) return;
         float rectW = r.Width * _scale, rectH = r.Height * _scale;
+        var laid = _texts.For(txt);
+        if (!laid.IsFor(s, px, rectW, rectH, txt.Bold, txt.ShrinkToFit, txt.Align)) Layout(txt, s, px, rectW, rectH, laid);
+        var font = laid.Font!;
+        _fonts.Touch(font);
+        // Rect in raylib's top-left pixel space.
+        float left = r.X * _scale, top = _screenHeight - (r.Y + r.Height) * _scale;
+        Rlgl.SetTexture(font.Font.Texture.Id);
+        if (txt.Shadow)
+        {
+            float a = txt.Color.A;
+            float off = MathF.Max(1f, font.PixelSize * 0.05f);
+            Glyphs(laid, left + off * 0.4f, top + off, 0, 0, 0, (byte)(a * 70));
+            Glyphs(laid, left + off, top + off * 1.6f, 0, 0, 0, (byte)(a * 90));
+        }
+        var (cr, cg, cb, ca) = txt.Color.ToBytes();
+        Glyphs(laid, left, top, cr, cg, cb, ca);
+        Recording?.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left, top), font.PixelSize, txt.Color));
+    }
+
+    private static void Glyphs(LaidOutText laid, float left, float top, byte r, byte g, byte b, byte a)
+    {
+        float x = MathF.Round(left), y = MathF.Round(top);
+        const float z = UiShader.GlyphCode;
+        var glyphs = laid.Glyphs;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var q = glyphs[i];
+            Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex3f(x + q.X0, y + q.Y0, z);
+            Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex3f(x + q.X0, y + q.Y1, z);
+            Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex3f(x + q.X1, y + q.Y1, z);
+            Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex3f(x + q.X1, y + q.Y0, z);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Fits the text to its rectangle and places each glyph, relative to the rectangle's top-left.</summary>
+    private void Layout(Text txt, string s, float px, float rectW, float rectH, LaidOutText laid)
+    {
         var font = FitText(txt, s, px, rectW, rectH);
         float size = font.PixelSize;
         float lineHeight = size * LineSpacing;
         float blockH = _layout.Lines.Count * lineHeight;
-        // Rect in raylib's top-left pixel space.
-        float left = r.X * _scale, top = _screenHeight - (r.Y + r.Height) * _scale;
         float y0 = txt.Align switch
         {
-            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => top,
-            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => top + rectH - blockH,
-            _ => top + (rectH - blockH) * 0.5f,
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rectH - blockH,
+            _ => (rectH - blockH) * 0.5f,
         };
         int hAlign = txt.Align switch
         {
@@ -185,15 +239,33 @@ public sealed unsafe class CanvasDrawer : IDisposable
             TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 2,
             _ => 1,
         };
-        Raylib.EndShaderMode();
-        if (txt.Shadow)
+        laid.Clear();
+        var atlas = font.Font.Texture;
+        float tw = Math.Max(1, atlas.Width), th = Math.Max(1, atlas.Height);
+        float pad = font.Font.GlyphPadding, k = font.Scale;
+        var lines = _layout.Lines;
+        float y = y0;
+        for (int l = 0; l < lines.Count; l++)
         {
-            float a = txt.Color.A;
-            float off = MathF.Max(1f, size * 0.05f);
-            DrawLines(font, s, left + off * 0.4f, y0 + off, rectW, lineHeight, hAlign, new RlColor((byte)0, (byte)0, (byte)0, (byte)(a * 70)));
-            DrawLines(font, s, left + off, y0 + off * 1.6f, rectW, lineHeight, hAlign, new RlColor((byte)0, (byte)0, (byte)0, (byte)(a * 90)));
+            var line = lines[l];
+            float x = hAlign switch { 0 => 0f, 2 => rectW - line.Width, _ => (rectW - line.Width) * 0.5f };
+            x = MathF.Round(x);
+            float yy = MathF.Round(y);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                char ch = s[i];
+                if (ch != ' ')
+                {
+                    var (rec, ox, oy) = font.GlyphBox(ch);
+                    float gx = x + (ox - pad) * k, gy = yy + (oy - pad) * k;
+                    laid.Add(new LaidOutText.Glyph(gx, gy, gx + (rec.Width + 2 * pad) * k, gy + (rec.Height + 2 * pad) * k,
+                        (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th));
+                }
+                x += font.Advance(ch);
+            }
+            y += lineHeight;
         }
-        DrawLines(font, s, left, y0, rectW, lineHeight, hAlign, SceneDrawer.ToRl(txt.Color));
+        laid.Remember(s, px, rectW, rectH, txt.Bold, txt.ShrinkToFit, txt.Align, font);
     }
 
     /// <summary>Lays the text out at <paramref name="px"/>, wrapping at spaces when the rectangle has room
@@ -244,26 +316,6 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private LoadedFont? _advance;
     private Func<char, float>? _advanceOfCache;
     private Func<char, float> AdvanceOfCurrentFont => _advanceOfCache ??= c => _advance!.Advance(c) * _advanceScale;
-
-    private void DrawLines(LoadedFont font, string s, float left, float y, float rectW, float lineHeight, int hAlign, RlColor color)
-    {
-        float size = font.PixelSize;
-        var lines = _layout.Lines;
-        for (int l = 0; l < lines.Count; l++)
-        {
-            var line = lines[l];
-            float x = hAlign switch { 0 => left, 2 => left + rectW - line.Width, _ => left + (rectW - line.Width) * 0.5f };
-            x = MathF.Round(x);
-            float yy = MathF.Round(y);
-            for (int i = line.Start; i < line.End; i++)
-            {
-                char ch = s[i];
-                if (ch != ' ') Raylib.DrawTextCodepoint(font.Font, ch, new Vector2(x, yy), size, color);
-                x += font.Advance(ch);
-            }
-            y += lineHeight;
-        }
-    }
 
     public void Dispose() => _shader.Dispose();
 }

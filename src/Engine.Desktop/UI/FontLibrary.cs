@@ -46,6 +46,9 @@ public sealed unsafe class FontLibrary : IDisposable
         return f;
     }
 
+    /// <summary>Marks a font as in use this frame (texts drawn from their cached layout).</summary>
+    public void Touch(LoadedFont font) => font.LastUsed = ++_useClock;
+
     private void EvictOldest()
     {
         var oldest = _loaded.MinBy(p => p.Value.LastUsed);
@@ -158,8 +161,21 @@ public sealed unsafe class LoadedFont
         return (glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[g].Width) * Scale + Scale;
     }
 
+    /// <summary>False once the library let the font go; layouts made with it must be made again.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    /// <summary>The glyph's rectangle in the atlas and its drawing offset, in the font's base pixels.</summary>
+    internal (Rectangle rec, float offsetX, float offsetY) GlyphBox(int codepoint)
+    {
+        int i = _advance is not null ? FontLibrary.IndexOf(codepoint) : Raylib.GetGlyphIndex(Font, codepoint);
+        if (i < 0 || i >= Font.GlyphCount) i = 0;
+        var g = Font.Glyphs[i];
+        return (Font.Recs[i], g.OffsetX, g.OffsetY);
+    }
+
     internal void Unload()
     {
+        IsLoaded = false;
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

@@ -3,10 +3,28 @@ using Raylib_cs;
 
 namespace Skyramp.Engine.Desktop.UI;
 
-/// <summary>Draws UI rectangles in one pass per element: rounded corners with smooth edges, a blurred
-/// variant for drop shadows, optional texture, and horizontal, vertical or radial fill masks.</summary>
+/// <summary>Draws every UI element, rounded rectangles, their soft shadows, textured images and glyphs,
+/// with one shader, so the whole canvas goes out in as few batches as its textures allow. Each quad
+/// carries its own shape in its vertices: a shape's texture coordinate is the pixel's offset from the
+/// element's centre (so the corners give its half size), a glyph's its place in the font atlas; the
+/// position's z packs what kind of quad it is with the blur and the corner radius. Only fill masks
+/// (bars, radial timers) need a uniform, so only they cost a batch of their own.</summary>
 public sealed unsafe class UiShader : IDisposable
 {
+    private const int Untextured = 0, Textured = 1, Glyph = 2;
+
+    /// <summary>The z code of a glyph quad.</summary>
+    public const float GlyphCode = Glyph;
+
+    /// <summary>The z code of a shape quad: kind in the low two bits, then the blur in eighths of a pixel
+    /// (ten bits) and the corner radius in quarters of a pixel (twelve bits); exact in a float.</summary>
+    public static float ShapeCode(bool textured, float blur, float radius)
+    {
+        int b = Math.Clamp((int)MathF.Round(blur * 8f), 0, 1023);
+        int r = Math.Clamp((int)MathF.Round(radius * 4f), 0, 4095);
+        return (textured ? Textured : Untextured) + 4 * (b + 1024 * r);
+    }
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,24 +33,24 @@ public sealed unsafe class UiShader : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out vec4 fragShape;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Every corner of a shape sits at plus or minus its half size, so the provoking one tells it.
+            fragShape = vec4(abs(vertexTexCoord), 0.0, vertexPosition.z);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;   // 0..1 across the element, origin bottom-left
+        in vec2 fragTexCoord;   // shapes: pixels from the element's centre, y up; glyphs: atlas coordinates
         in vec4 fragColor;
+        flat in vec4 fragShape; // half width, half height (screen pixels), unused, code
         uniform sampler2D texture0;
-        uniform vec2 size;      // element size in screen pixels
-        uniform float radius;   // corner radius in screen pixels
-        uniform float blur;     // 0 for a crisp edge, else the shadow's softness in pixels
         uniform vec4 fill;      // method (0 none, 1 horizontal, 2 vertical, 3 radial), amount, origin, clockwise
-        uniform vec4 uvRect;    // texture coordinates at the element's min and max corners
         out vec4 finalColor;
 
         float roundedBox(vec2 p, vec2 halfSize, float r)
@@ -43,55 +61,58 @@ public sealed unsafe class UiShader : IDisposable
 
         void main()
         {
-            vec2 p = (fragTexCoord - 0.5) * size;
-            float r = min(radius, 0.5 * min(size.x, size.y));
-            float d = roundedBox(p, size * 0.5 - vec2(blur), max(r, blur));
+            int code = int(fragShape.w + 0.5);
+            int kind = code & 3;
+            if (kind == 2) { finalColor = texture(texture0, fragTexCoord) * fragColor; return; }
+            bool textured = kind == 1;
+            float blur = float((code >> 2) & 1023) / 8.0;
+            float radius = float(code >> 12) / 4.0;
+            vec2 halfSize = fragShape.xy;
+            vec2 size = 2.0 * halfSize;
+            vec2 p = fragTexCoord;
+            float r = min(radius, min(halfSize.x, halfSize.y));
+            float d = roundedBox(p, halfSize - vec2(blur), max(r, blur));
             float alpha = blur > 0.0 ? 1.0 - smoothstep(-blur, blur, d) : clamp(0.5 - d, 0.0, 1.0);
+            vec2 local = p / max(size, vec2(1e-4)) + 0.5; // 0..1 across the element, origin bottom-left
 
             int method = int(fill.x + 0.5);
             float amount = fill.y;
             if (method == 1) {
-                float x = fill.z > 0.5 ? 1.0 - fragTexCoord.x : fragTexCoord.x;
+                float x = fill.z > 0.5 ? 1.0 - local.x : local.x;
                 alpha *= clamp((amount - x) * size.x + 0.5, 0.0, 1.0);
             } else if (method == 2) {
-                float y = fill.z > 0.5 ? 1.0 - fragTexCoord.y : fragTexCoord.y;
+                float y = fill.z > 0.5 ? 1.0 - local.y : local.y;
                 alpha *= clamp((amount - y) * size.y + 0.5, 0.0, 1.0);
             } else if (method == 3) {
                 // Origin 0 starts at the bottom, 1 right, 2 top, 3 left; w > 0.5 runs clockwise.
-                vec2 c = fragTexCoord - 0.5;
+                vec2 c = local - 0.5;
                 float from = -1.5707963 + fill.z * 1.5707963;
                 float delta = fill.w > 0.5 ? from - atan(c.y, c.x) : atan(c.y, c.x) - from;
                 float t = fract(delta / 6.2831853 + 1.0);
                 alpha *= (amount >= 1.0 || t <= amount) ? 1.0 : 0.0;
             }
-            vec2 uv = mix(uvRect.xy, uvRect.zw, fragTexCoord);
-            vec4 tex = texture(texture0, uv);
+            vec4 tex = textured ? texture(texture0, local) : vec4(1.0);
             finalColor = vec4(tex.rgb * fragColor.rgb, tex.a * fragColor.a * alpha);
         }
         """;
 
-    private readonly int _size, _radius, _blur, _fill, _uvRect;
+    private readonly int _fill;
+    private Vector4 _lastFill;
 
     public UiShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _size = Raylib.GetShaderLocation(Shader, "size");
-        _radius = Raylib.GetShaderLocation(Shader, "radius");
-        _blur = Raylib.GetShaderLocation(Shader, "blur");
         _fill = Raylib.GetShaderLocation(Shader, "fill");
-        _uvRect = Raylib.GetShaderLocation(Shader, "uvRect");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>Sets one element's shape; the caller flushed the batch and has the shader active.</summary>
-    public void SetShape(Vector2 size, float radius, float blur, Vector4 fill, Vector4 uvRect)
+    /// <summary>Sets the fill mask for the quads that follow; the caller flushed what came before.</summary>
+    public void SetFill(Vector4 fill)
     {
-        Raylib.SetShaderValue(Shader, _size, &size, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _radius, &radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _blur, &blur, ShaderUniformDataType.Float);
+        if (fill == _lastFill) return;
+        _lastFill = fill;
         Raylib.SetShaderValue(Shader, _fill, &fill, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _uvRect, &uvRect, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -6,6 +6,9 @@ namespace Skyramp.Engine.Desktop.Window;
 internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey code)[] Pairs = Build();
+    private static readonly Dictionary<int, Key> ByCode = Pairs.ToDictionary(p => (int)p.code, p => p.key);
+
+    public static bool TryGet(int code, out Key key) => ByCode.TryGetValue(code, out key);
 
     private static (Key, KeyboardKey)[] Build()
     {

@@ -12,6 +12,8 @@ public sealed class ScriptedInput
     public sealed record Tap(double Time, int Line, Vector2 At) : Event(Time, Line);
     public sealed record DragMove(double Time, int Line, Vector2 From, Vector2 To, double Seconds) : Event(Time, Line);
     public sealed record KeyChange(double Time, int Line, Key Key, bool Down) : Event(Time, Line);
+    /// <summary>The app going to the background (losing focus) or coming back.</summary>
+    public sealed record AppFocus(double Time, int Line, bool Foreground) : Event(Time, Line);
 
     private readonly List<Event> _events;
     private int _next;
@@ -65,8 +67,11 @@ public sealed class ScriptedInput
                     if (!TryKey(f[3], out var key)) return (null, $"{Where()}: unknown key \"{f[3]}\"");
                     events.Add(new KeyChange(t, n + 1, key, f[2] == "down"));
                     break;
+                case "app" when f.Length == 3 && (f[2] == "background" || f[2] == "foreground"):
+                    events.Add(new AppFocus(t, n + 1, f[2] == "foreground"));
+                    break;
                 default:
-                    return (null, $"{Where()}: not an event: \"{line}\" (click NAME | tap X Y | drag X1 Y1 X2 Y2 SECONDS | key down|up KEY)");
+                    return (null, $"{Where()}: not an event: \"{line}\" (click NAME | tap X Y | drag X1 Y1 X2 Y2 SECONDS | key down|up KEY | app background|foreground)");
             }
         }
         return (new ScriptedInput(events), null);
@@ -110,10 +115,13 @@ public sealed class ScriptedInput
         {
             var e = _events[_next];
             // The next gesture waits until the last one's release has been read.
-            if (pointerBusy && e is not KeyChange) return;
+            if (pointerBusy && e is not (KeyChange or AppFocus)) return;
             _next++;
             switch (e)
             {
+                case AppFocus app:
+                    engine.Platform.RaiseFocus(app.Foreground);
+                    break;
                 case KeyChange k:
                     input.SetKey(k.Key, k.Down);
                     break;

@@ -9,17 +9,32 @@ public interface IUrlOpener
     void Open(Uri url);
 }
 
+/// <summary>The machine has no program to hand links to.</summary>
+public sealed class UrlOpenerMissingException(string program)
+    : Exception($"there is no program to open links with ({program} is not installed)")
+{
+    public string Program { get; } = program;
+}
+
 /// <summary>Hands the address to the desktop's opener as a single argument (no shell involved).</summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
     public void Open(Uri url)
     {
         string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        if (!OperatingSystem.IsWindows() && !OnPath(program)) throw new UrlOpenerMissingException(program);
         // The opener keeps our console: redirecting its output and then dropping the pipes could
         // break a browser that writes to it.
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         psi.ArgumentList.Add(url.AbsoluteUri);
         using var p = Process.Start(psi);
+    }
+
+    private static bool OnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, program))) return true;
+        return false;
     }
 }
 
@@ -94,6 +109,9 @@ public sealed class Platform
         QuitRequestedEvent?.Invoke();
     }
 
+    /// <summary>Raised with the address when a link could not be opened, so the game can tell the player.</summary>
+    public event Action<string>? UrlOpenFailed;
+
     /// <summary>Opens an http or https address in the system browser; anything else is refused.</summary>
     public bool OpenUrl(string? url)
     {
@@ -109,9 +127,16 @@ public sealed class Platform
             _log.Info($"Opened {uri.AbsoluteUri}");
             return true;
         }
+        catch (UrlOpenerMissingException ex)
+        {
+            _log.Warning($"Could not open {uri.AbsoluteUri}: {ex.Message}.");
+            UrlOpenFailed?.Invoke(uri.AbsoluteUri);
+            return false;
+        }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _log.Error($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+            _log.Warning($"Could not open {uri.AbsoluteUri}: {ex.Message}");
+            UrlOpenFailed?.Invoke(uri.AbsoluteUri);
             return false;
         }
     }

@@ -22,6 +22,7 @@ public sealed class SettingsStore
     }
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _volatile = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
     private bool _saveFailing;
@@ -42,6 +43,17 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Keeps <paramref name="key"/> in memory only: it reads and writes like any other key,
+    /// but changing it never makes the store dirty and the file never holds it. For values that
+    /// change every frame (a live reading), which must not turn into a disk write each frame.</summary>
+    public void MarkVolatile(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _volatile.Add(key);
+    }
+
+    public bool IsVolatile(string key) => _volatile.Contains(key);
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
 
@@ -57,7 +69,7 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) IsDirty = true;
+        if (_values.Remove(key) && !_volatile.Contains(key)) IsDirty = true;
     }
 
     private void Set(string key, Value value)
@@ -66,7 +78,7 @@ public sealed class SettingsStore
         if (_values.TryGetValue(key, out var old) && old.Kind == value.Kind && old.I == value.I
             && old.F.Equals(value.F) && old.S == value.S) return;
         _values[key] = value;
-        IsDirty = true;
+        if (_volatile.Count == 0 || !_volatile.Contains(key)) IsDirty = true;
     }
 
     /// <summary>Adds <paramref name="delta"/> to an int, saturating at the ends of the int range
@@ -128,6 +140,7 @@ public sealed class SettingsStore
             w.WriteStartObject();
             foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
+                if (_volatile.Contains(key)) continue;
                 w.WriteStartObject(key);
                 switch (v.Kind)
                 {

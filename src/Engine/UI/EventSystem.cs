@@ -68,9 +68,11 @@ public sealed class EventSystem
         return hit;
     }
 
-    private Vector2 ToCanvas(Vector2 screen) => screen / MathF.Max(_engine.Platform.ScreenHeight / Canvas.ReferenceHeight, 1e-6f);
+    private float Scale => Canvas.ScaleFor(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
 
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * (_engine.Platform.ScreenHeight / Canvas.ReferenceHeight);
+    private Vector2 ToCanvas(Vector2 screen) => screen / Scale;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
 
     private static SceneObject? FindHandler(SceneObject? o, Func<ComponentTypeInfo, bool> wants)
     {

@@ -104,8 +104,10 @@ public sealed class RectTransform : Component
     }
 }
 
-/// <summary>The root of a UI tree, laid out on a 1920x1080 reference screen scaled to the window
-/// by height (wider windows get a wider canvas).</summary>
+/// <summary>The root of a UI tree, laid out on a 1920x1080 reference screen scaled to fit the window:
+/// the scale is set by whichever side is shorter relative to the reference, so the canvas is never
+/// narrower than 1920 nor lower than 1080 (wider windows get a wider canvas, squarer ones a taller one)
+/// and elements anchored to its edges follow the window's edges.</summary>
 public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f;
@@ -114,10 +116,28 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw and take input in increasing sort order.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per canvas pixel.</summary>
-    public float ScaleFactor => Engine.Platform.ScreenHeight / ReferenceHeight;
+    /// <summary>Screen pixels per canvas pixel on a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
+    public static float ScaleFor(float width, float height) =>
+        MathF.Max(MathF.Min(width / ReferenceWidth, height / ReferenceHeight), 1e-6f);
 
-    public Rect CanvasRect => new(0, 0, Engine.Platform.ScreenWidth / Math.Max(ScaleFactor, 1e-6f), ReferenceHeight);
+    /// <summary>The canvas's size in canvas pixels on a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
+    public static Vector2 SizeFor(float width, float height)
+    {
+        float k = ScaleFor(width, height);
+        return new Vector2(width / k, height / k);
+    }
+
+    /// <summary>Screen pixels per canvas pixel.</summary>
+    public float ScaleFactor => ScaleFor(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+
+    public Rect CanvasRect
+    {
+        get
+        {
+            var size = SizeFor(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+            return new Rect(0, 0, size.X, size.Y);
+        }
+    }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Gameplay;
+using Skyramp.Game.PlatformLayer;
 using Skyramp.Services.Ads;
 
 namespace Skyramp.Game.Ads;
 
 /// <summary>The one place every screen asks for advertisements. It survives scene loads and
 /// shows nothing until advertising has been initialised, so any screen may call it from the first frame.</summary>
-public sealed class AdsManager : Component
+public sealed partial class AdsManager : Component, IFallbackInitializationListener, IFallbackLoadListener, IFallbackShowListener
 {
     public const string ObjectName = "AdsManager";
     public const string Yes = "Yes";
@@ -59,14 +61,27 @@ public sealed class AdsManager : Component
     public IBannerView? bannerView;
     public IBannerView? adaptivebannerView;
     public IBannerView? rectBannerView;
-    public IFullScreenAd? interstitialAd;
+    public IInterstitialAd? interstitialAd;
     public IRewardedAd? rewardedAd;
     public int rewardType;
 
-    /// <summary>The fallback network; the facade shows its placements when the primary one has nothing ready.</summary>
-    public IFallbackAdNetwork? FallbackNetwork { get; set; }
+    private Action<AppState>? _appStateHandler;
+    private IPrimaryAdNetwork? _primary;
 
-    private Action<bool>? _pauseHandler;
+    /// <summary>The primary network; the engine's own unless a test puts another in.</summary>
+    public IPrimaryAdNetwork Primary
+    {
+        get => _primary ??= AdServices.For(Engine).Primary;
+        set => _primary = value;
+    }
+
+    /// <summary>The fallback network, which shows its placements when the primary one has nothing ready.</summary>
+    public IFallbackAdNetwork FallbackNetwork
+    {
+        get => _fallback ??= AdServices.For(Engine).Fallback;
+        set => _fallback = value;
+    }
+    private IFallbackAdNetwork? _fallback;
 
     /// <summary>The facade, created on first use on an object of its own that survives scene loads.</summary>
     public static AdsManager Instance
@@ -94,18 +109,36 @@ public sealed class AdsManager : Component
     protected override void Awake()
     {
         // The app going to the background and coming back drives the app-open advertisement.
-        _pauseHandler = paused => OnAppStateChanged(paused ? AppState.Background : AppState.Foreground);
-        Engine.Platform.PauseChanged += _pauseHandler;
+        _appStateHandler = OnAppStateChanged;
+        Primary.AppStateChanged += _appStateHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (_pauseHandler is not null) Engine.Platform.PauseChanged -= _pauseHandler;
+        if (_appStateHandler is not null) Primary.AppStateChanged -= _appStateHandler;
         Engine.Singletons.Release(this);
     }
 
     /// <summary>A remote switch is on only when it reads exactly "Yes".</summary>
     public static bool IsOn(string? remoteSwitch) => string.Equals(remoteSwitch, Yes, StringComparison.Ordinal);
+
+    // ---- initialisation --------------------------------------------------------------------
+
+    /// <summary>The one-time start of all advertising, once the remote values have been copied in.</summary>
+    public void InitializeAds()
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        var network = Primary;
+        network.SetPauseAppWhileFullScreen(true);
+        network.SetRaiseAdEventsOnMainThread(true);
+        network.Initialize(_ => Log.Info("Ads Initialised !!"));
+        RequestBanner();
+        RequestInterstitial();
+        RequestRewardBasedVideo();
+        AppopenManager.Instance.LoadAd();
+        InitializeVunetAds();
+    }
 
     // ---- full-screen advertisements --------------------------------------------------------
 
@@ -127,7 +160,7 @@ public sealed class AdsManager : Component
         if (!isInitialized) return;
         if (rewardedAd is not null && rewardedAd.CanShowAd())
         {
-            rewardedAd.Show(() =>
+            rewardedAd.Show(_ =>
             {
                 Log.Info(GiveRewardLine);
                 GiveRewardsMine(0);
@@ -135,22 +168,6 @@ public sealed class AdsManager : Component
             return;
         }
         ShowVunetRewardedVideo();
-    }
-
-    /// <summary>The fallback network's interstitial placement, whether or not it has one loaded.</summary>
-    public void ShowVunetAds() => ShowFallback(vunetAdsInterstitialZone);
-
-    /// <summary>The fallback network's rewarded placement; its completion grants the pending reward.</summary>
-    public void ShowVunetRewardedVideo() => ShowFallback(vunetAdsRewardedZone);
-
-    private void ShowFallback(string placement)
-    {
-        if (FallbackNetwork is null)
-        {
-            Log.Warning($"No fallback ad network to show \"{placement}\"");
-            return;
-        }
-        FallbackNetwork.Show(placement);
     }
 
     // ---- rewards ---------------------------------------------------------------------------
@@ -164,15 +181,15 @@ public sealed class AdsManager : Component
         {
             case 2:
                 // A level skip only means something while a level attempt is running.
-                LiveTarget<ILevelSkipTarget>()?.SkipLevel();
+                EngineSingleton<GameplayManager>.Live?.SkipLevel();
                 break;
             case 1:
                 settings.SetInt(SettingsKeys.coins, settings.GetInt(SettingsKeys.coins) + SettingsDefaults.RewardAmount);
-                if (LiveTarget<ICoinLabelTarget>() is { } menu)
+                if (Engine.Objects.FindComponent<ICoinLabelTarget>(includeInactive: true) is { } menu)
                 {
                     var labels = menu.CoinLabels;
-                    if (labels.Count > 0) labels[0].Content = settings.GetInt(SettingsKeys.coins).ToString(CultureInfo.InvariantCulture);
-                    if (labels.Count > 1) labels[1].Content = settings.GetInt(SettingsKeys.coins).ToString(CultureInfo.InvariantCulture);
+                    if (labels.Count > 0 && labels[0] is { } first) first.Content = settings.GetInt(SettingsKeys.coins).ToString(CultureInfo.InvariantCulture);
+                    if (labels.Count > 1 && labels[1] is { } second) second.Content = settings.GetInt(SettingsKeys.coins).ToString(CultureInfo.InvariantCulture);
                 }
                 break;
             case 0:
@@ -183,54 +200,6 @@ public sealed class AdsManager : Component
 
     /// <summary>Same as <see cref="GiveRewardsMine"/>, for binding to a scene control.</summary>
     public void GiveReward() => GiveRewardsMine(0);
-
-    // A screen's controller counts only while its scene is loaded: a destroyed one is stale.
-    private T? LiveTarget<T>() where T : class => Engine.Objects.FindComponent<T>(includeInactive: true);
-
-    // ---- banners ---------------------------------------------------------------------------
-
-    public void ShowBannerTop() => ShowBanner(bannerView, RemoteSmallRightBannerString);
-    public void ShowAdaptiveBannerTop() => ShowBanner(adaptivebannerView, RemoteAdaptiveBannerString);
-    public void ShowBannerRectangle() => ShowBanner(rectBannerView, RemoteRectBannerString);
-    public void ShowRemoteBanner() => ShowBanner(RemotebannerView, RemoteSmallLeftBannerString);
-    public void Show_Menu_Left_BannerTop() => ShowBanner(Menu_Left_bannerView, Remote_Menu_SmallLeftBannerString);
-    public void Show_Menu_Right_BannerTop() => ShowBanner(Menu_Right_bannerView, Remote_Menu_SmallRightBannerString);
-
-    public void HidePeltaBannerTop() => HideBanner(bannerView);
-    public void HidePeltaBannerRectangle() => HideBanner(rectBannerView);
-    public void HideAdaptiveBannerTop() => HideBanner(adaptivebannerView);
-    public void HideRemoteBannerTop() => HideBanner(RemotebannerView);
-    public void HidePelta_Menu_Left_Banner() => HideBanner(Menu_Left_bannerView);
-    public void HidePelta_Menu_right_Banner() => HideBanner(Menu_Right_bannerView);
-
-    public void HideAllBannerAds()
-    {
-        HidePeltaBannerTop();
-        HidePeltaBannerRectangle();
-        HideAdaptiveBannerTop();
-        HideRemoteBannerTop();
-        HidePelta_Menu_Left_Banner();
-        HidePelta_Menu_right_Banner();
-    }
-
-    // Hand a slot's view (or the interstitial) to the network to release; the field keeps its handle.
-    public void DestroyPeltaBannerTop() => bannerView?.Destroy();
-    public void DestroyPeltaBannerMenu_Left() => Menu_Left_bannerView?.Destroy();
-    public void DestroyPeltaBannerMenu_Right() => Menu_Right_bannerView?.Destroy();
-    public void DestroyAdaptiveBanner() => adaptivebannerView?.Destroy();
-    public void DestroyPeltaRectangle() => rectBannerView?.Destroy();
-    public void DestroyRemoteBanner() => RemotebannerView?.Destroy();
-    public void DestroyInterstitial() => interstitialAd?.Destroy();
-
-    private static void ShowBanner(IBannerView? view, string? remoteSwitch)
-    {
-        if (view is not null && isInitialized && IsOn(remoteSwitch)) view.Show();
-    }
-
-    private static void HideBanner(IBannerView? view)
-    {
-        if (view is not null && isInitialized) view.Hide();
-    }
 
     // ---- app state -------------------------------------------------------------------------
 

@@ -47,6 +47,9 @@ public static class SettingsKeys
     public const string UnlockedLevel = "UnlockedLevel";
     public const string NextLevel = "NextLevel";
 
+    // The frame counter badge (int: 1 shown)
+    public const string FrameCounter = "FrameCounter";
+
     // Read and never written
     public const string BusSpeed = "BusSpeed";         // float
     public const string SelectedMode = "SelectedMode"; // int

@@ -34,6 +34,11 @@ public sealed class GameplayManager : Component
     public AudioSource? nitrobuttonsound;
     public CarFollowCamera? kvxCamScript;
 
+    /// <summary>How many levels the level container holds.</summary>
+    public int LevelCount { get; set; } = SettingsDefaults.LevelCount;
+
+    private VehicleNitro? _nitro;
+
     private SettingsStore Settings => Engine.Settings;
 
     /// <summary>The cars that carry a police siren.</summary>
@@ -43,6 +48,12 @@ public sealed class GameplayManager : Component
     {
         Instance = this;
         int n = Settings.GetInt(SettingsKeys.currentCar);
+        if ((n < 0 || n >= cars.Length) && cars.Length > 0)
+        {
+            // a stored car that does not exist would leave the level without a car: drive the free one
+            Log.Warning($"Stored car {n} does not exist; driving car 0.");
+            n = 0;
+        }
         CurrentCar = n >= 0 && n < cars.Length ? cars[n] : null;
     }
 
@@ -85,8 +96,7 @@ public sealed class GameplayManager : Component
                 break;
             case "Next":
                 LoadingPanel?.SetActive(true);
-                Settings.SetInt(SettingsKeys.level, Settings.GetInt(SettingsKeys.level) + 1);
-                DelayedCall(nameof(RestartNextInvoke), 2f);
+                AdvanceLevel();
                 break;
             case "Skip":
                 AdsManager.Instance.ShowRewardBasedVideo(2);
@@ -129,10 +139,56 @@ public sealed class GameplayManager : Component
         int unlocked = Settings.GetInt(SettingsKeys.Unlockedlevel);
         if (level >= unlocked - 1)
         {
-            Settings.SetInt(SettingsKeys.level, level + 1);
             Settings.SetInt(SettingsKeys.Unlockedlevel, unlocked + 1);
+            AdvanceLevel();
         }
-        DelayedCall(nameof(RestartNextInvoke), 2f);
+        else DelayedCall(nameof(RestartNextInvoke), 2f);
+    }
+
+    /// <summary>Moves on to the next level and loads it after 2 s. Past the last level there is
+    /// nothing to load: "level" stays on the last one and the player goes back to the menu, where
+    /// the board shows every level done.</summary>
+    private void AdvanceLevel()
+    {
+        int level = Settings.GetInt(SettingsKeys.level);
+        if (level + 1 < LevelCount)
+        {
+            Settings.SetInt(SettingsKeys.level, level + 1);
+            DelayedCall(nameof(RestartNextInvoke), 2f);
+            return;
+        }
+        Log.Info($"Level {level + 1} was the last one; back to the menu.");
+        if (level >= LevelCount) Settings.SetInt(SettingsKeys.level, LevelCount - 1);
+        DelayedCall(nameof(HomeInvoke), 2f);
+    }
+
+    // ---- nitro ---------------------------------------------------------------------------
+
+    /// <summary>The nitro button pressed: the car's nitro pushes, with the button's sound.</summary>
+    public void NitroButtonClickedDown()
+    {
+        CurrentNitro()?.NitroButtonClickedDown1();
+        nitrobuttonsound?.Play();
+    }
+
+    /// <summary>The nitro button released: the push and its sound stop.</summary>
+    public void NitroButtonClickedUp()
+    {
+        CurrentNitro()?.NitroButtonClickedUp1();
+        nitrobuttonsound?.Stop();
+    }
+
+    /// <summary>A boost control pressed: the nitro pushes, without sound.</summary>
+    public void boostUp() => CurrentNitro()?.NitroButtonClickedDown1();
+
+    /// <summary>A boost control released.</summary>
+    public void boostDown() => CurrentNitro()?.NitroButtonClickedUp1();
+
+    private VehicleNitro? CurrentNitro()
+    {
+        if (CurrentCar is null || CurrentCar.IsDestroyed) return null;
+        if (_nitro is null || _nitro.IsDestroyed || _nitro.Owner != CurrentCar) _nitro = CurrentCar.GetComponent<VehicleNitro>();
+        return _nitro;
     }
 
     /// <summary>The completion sequence; the finish has already paid and unlocked.</summary>

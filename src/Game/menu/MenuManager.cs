@@ -100,6 +100,9 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
             Settings.SetInt(SettingsKeys.UnlockAllLevels, 1);
     }
 
+    /// <summary>The main menu's promotion buttons: i = 0..9 open the studio's other games' store pages.</summary>
+    public void CustomeAds(int i) => PromotionLinks.OpenForMenu(Engine, i);
+
     // ---- panels ---------------------------------------------------------------------------
 
     public void play(bool b)
@@ -146,7 +149,7 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
     }
 
     /// <summary>Straight into the gameplay scene, with no loading panel and no advertisement.</summary>
-    public void start() => Engine.Scenes.Load(SceneTable.GameplayOrDevelopmentTrack(Engine.Scenes));
+    public void start() => Engine.Scenes.Load(GameplaySceneIndex);
 
     /// <summary>Shows the loading panel for three seconds, then the next panel.</summary>
     public IEnumerator<Wait?> Invokeloading(SceneObject NextPanel)

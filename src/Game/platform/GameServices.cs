@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Services.Cloud;
 using Skyramp.Services.Configuration;
 using Skyramp.Services.Host;
 
@@ -40,6 +41,40 @@ public static class GameServices
         });
         engine.SetService(host);
         return host;
+    }
+
+    /// <summary>The cloud services (dependency check, remote configuration, messaging), made on first
+    /// use from the configuration's remote-config address and the engine's data folder. Messaging
+    /// raises its events on the main thread. Shut down with the engine.</summary>
+    public static CloudServices Cloud(EngineContext engine)
+    {
+        var cloud = engine.GetService<CloudServices>();
+        if (cloud is not null) return cloud;
+        cloud = new CloudServices(new CloudOptions
+        {
+            DataDir = engine.Options.DataDir,
+            RemoteConfigAddress = Configuration(engine).RemoteConfigUrl,
+            IsOffline = () => engine.Platform.ForceOffline,
+            Log = engine.Log,
+            Dispatch = engine.MainThread.Post,
+        });
+        UseCloud(engine, cloud);
+        return cloud;
+    }
+
+    /// <summary>Installs <paramref name="cloud"/> as the engine's cloud services (tests, or a launcher with its own set-up).</summary>
+    public static void UseCloud(EngineContext engine, CloudServices cloud)
+    {
+        engine.SetService(cloud);
+        engine.DisposeWithEngine(cloud);
+    }
+
+    /// <summary>Fetches remote values from <paramref name="address"/> for this run instead of the configured address.</summary>
+    public static void UseRemoteConfigAddress(EngineContext engine, string address)
+    {
+        if (engine.GetService<CloudServices>() is not null)
+            throw new InvalidOperationException("The remote-config address must be set before the cloud services start.");
+        engine.SetService(Configuration(engine) with { RemoteConfigUrl = address });
     }
 
     /// <summary>The engine the game runs on now.</summary>

@@ -4,16 +4,21 @@ namespace Skyramp.Services.Host;
 /// strings, 32-bit ints, 64-bit longs, floats, booleans and host objects.</summary>
 internal readonly ref struct HostArgs
 {
-    private readonly string _where;
+    private readonly string _className;
+    private readonly string _method;
     private readonly object?[] _args;
 
     public HostArgs(string className, string method, object?[] args, int expectedCount)
     {
-        _where = $"{className}.{method}";
+        _className = className;
+        _method = method;
         _args = args;
         if (args.Length != expectedCount)
-            throw new HostException($"{_where} takes {expectedCount} argument(s), got {args.Length}");
+            throw new HostException($"{Where} takes {expectedCount} argument(s), got {args.Length}");
     }
+
+    // Composed only for an error message, so a well-formed call allocates nothing here.
+    private string Where => $"{_className}.{_method}";
 
     public string String(int i) => _args[i] switch
     {
@@ -30,5 +35,5 @@ internal readonly ref struct HostArgs
         _args[i] is T v ? v : throw Wrong(i, "a " + typeof(T).Name, _args[i]);
 
     private HostException Wrong(int i, string expected, object? got) =>
-        new($"{_where}: argument {i + 1} must be {expected}, got {(got is null ? "null" : got.GetType().Name)}");
+        new($"{Where}: argument {i + 1} must be {expected}, got {(got is null ? "null" : got.GetType().Name)}");
 }

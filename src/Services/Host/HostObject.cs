@@ -14,7 +14,20 @@ public abstract class HostObject
         Invoke(method, args) is T value ? value
             : throw new HostException($"{ClassName}.{method} did not return a {typeof(T).Name}");
 
+    /// <summary>Calls a method with a 64-bit result. Objects that answer it directly hand the number
+    /// over unboxed, so frequent calls (memory figures) allocate nothing.</summary>
+    public long InvokeLong(string method, object?[] args) => InvokeLongCore(method, args);
+
     public object? ReadField(string field) => ReadFieldCore(field);
+
+    /// <summary>Reads a 64-bit field; unboxed where the object supports it.</summary>
+    public long ReadLongField(string field) => ReadLongFieldCore(field);
+
+    protected virtual long InvokeLongCore(string method, object?[] args) =>
+        InvokeCore(method, args) is long value ? value : throw new HostException($"{ClassName}.{method} did not return a Int64");
+
+    protected virtual long ReadLongFieldCore(string field) =>
+        ReadFieldCore(field) is long value ? value : throw new HostException($"{ClassName}.{field} is not a Int64");
 
     public T ReadField<T>(string field) =>
         ReadField(field) is T value ? value : throw new HostException($"{ClassName}.{field} is not a {typeof(T).Name}");

@@ -9,6 +9,13 @@ public sealed class MemoryInfoObject : HostObject
 
     public override string ClassName => HostRuntime.MemoryInfoClass;
 
+    protected override long ReadLongFieldCore(string field) => field switch
+    {
+        "availMem" => availMem,
+        "totalMem" => totalMem,
+        _ => base.ReadLongFieldCore(field),
+    };
+
     protected override object? ReadFieldCore(string field) => field switch
     {
         "availMem" => availMem,

@@ -17,7 +17,11 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? RemoteConfigUrl { get; init; }
+    /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
+    public double? AdFill { get; init; }
     public bool Help { get; init; }
+    public bool ListUi { get; init; }
 
     public const string Usage = """
         Skyramp, a car-stunt driving game.
@@ -32,9 +36,13 @@ public sealed record LaunchOptions
           --seed N              seed the random numbers
           --offline             report the network as unreachable
           --input FILE          scripted input, one event a line (TIME click NAME | TIME tap X Y |
-                                TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY)
+                                TIME drag X1 Y1 X2 Y2 SECONDS | TIME key down|up KEY |
+                                TIME app background|foreground)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --ad-fill RATE        fill rate 0..1 of both ad networks for this run
+          --list-ui             print each screen's clickable elements (the names --input clicks), then quit
+          --remote-config URL   fetch remote values from URL (http or https) for this run
           --help                show this text
         """;
 
@@ -56,6 +64,7 @@ public sealed record LaunchOptions
                 case "--headless": o = o with { Headless = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
+                case "--list-ui": o = o with { ListUi = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();
@@ -93,6 +102,22 @@ public sealed record LaunchOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return (null, $"--seed needs a whole number, not \"{v}\"");
                     o = o with { Seed = seed };
+                    break;
+                }
+                case "--remote-config":
+                {
+                    var v = Value();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+                        return (null, $"--remote-config needs an http or https address, not \"{v}\"");
+                    o = o with { RemoteConfigUrl = v };
+                    break;
+                }
+                case "--ad-fill":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) || !(rate >= 0 && rate <= 1))
+                        return (null, $"--ad-fill needs a fill rate from 0 to 1, not \"{v}\"");
+                    o = o with { AdFill = rate };
                     break;
                 }
                 case "--input":

@@ -5,11 +5,12 @@ using Skyramp.Engine.UI;
 
 namespace Skyramp.Cli;
 
-/// <summary>Writes what happened as JSON lines: scene loads, UI clicks, and every 0.5 s of
-/// unscaled time the scene and the player's position and speed.</summary>
+/// <summary>Writes what happened as JSON lines: scene loads, UI clicks, key presses and releases, and
+/// every 0.5 s of unscaled time the scene and the player's position and speed.</summary>
 public sealed class TraceWriter : IDisposable
 {
     private const double Interval = 0.5;
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
 
     private readonly FileStream _stream;
     private readonly Utf8JsonWriter _json;
@@ -73,6 +74,17 @@ public sealed class TraceWriter : IDisposable
     {
         Begin("click");
         _json.WriteString("name", o.Name);
+        if (UiCatalog.ScreenOf(o) is { } screen) _json.WriteString("screen", screen.Name);
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            // where it was on the screen: left, bottom, width, height in pixels (origin bottom-left)
+            var r = rt.GetScaledRect();
+            float k = Canvas.ScaleFor(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
+            _json.WriteStartArray("rect");
+            _json.WriteNumberValue(MathF.Round(r.X * k, 1)); _json.WriteNumberValue(MathF.Round(r.Y * k, 1));
+            _json.WriteNumberValue(MathF.Round(r.Width * k, 1)); _json.WriteNumberValue(MathF.Round(r.Height * k, 1));
+            _json.WriteEndArray();
+        }
         if (o.GetComponent<Toggle>() is { } toggle) _json.WriteBoolean("toggle", toggle.IsOn);
         if (o.GetComponent<Slider>() is { } slider) _json.WriteNumber("slider", slider.Value);
         End();
@@ -80,6 +92,16 @@ public sealed class TraceWriter : IDisposable
 
     private void OnFrameEnd()
     {
+        var input = _engine.Input;
+        foreach (var k in Keys)
+        {
+            if (k == Key.None || !(input.GetKeyDown(k) || input.GetKeyUp(k))) continue;
+            Begin("key");
+            _json.WriteString("key", k.ToString());
+            _json.WriteBoolean("down", input.GetKeyDown(k));
+            End();
+        }
+
         var player = _engine.Objects.FindWithTag("Player");
         if (player is not null)
         {

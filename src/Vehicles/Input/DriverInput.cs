@@ -15,6 +15,9 @@ public sealed class DriverInput : Component
     private double _externalSteerAt = double.NegativeInfinity;
 
     public MobileInputMode Mode { get; private set; } = MobileInputMode.KeyboardOnly;
+
+    /// <summary>The game's own controls, read every frame besides the keys and the package's controls.</summary>
+    public IDriveInputSource? ExtraInput { get; set; }
     public bool KeyboardEnabled { get; set; } = true;
 
     /// <summary>When false the mode is still kept but no on-screen controls are shown (for a game
@@ -88,6 +91,12 @@ public sealed class DriverInput : Component
         {
             throttle += c.Throttle;
             if (steer == 0f) steer = c.Steer;
+        }
+        if (ExtraInput is { } extra)
+        {
+            throttle += extra.Throttle;
+            if (steer == 0f) steer = extra.Steer;
+            handbrake |= extra.Handbrake;
         }
         if (steer == 0f && Time.UnscaledTimeSinceStart - _externalSteerAt <= ExternalSteerTimeout) steer = _externalSteer;
         _car.SetInput(Math.Clamp(throttle, -1f, 1f), Math.Clamp(steer, -1f, 1f), handbrake);

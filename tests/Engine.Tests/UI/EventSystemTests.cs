@@ -134,9 +134,55 @@ public class EventSystemTests
         Assert.Equal(new Rect(100, 50, 1720, 980), panel.GetComponent<RectTransform>()!.GetRect());
         Assert.Equal(new Rect(1610, 940, 200, 80), rt.GetRect());
 
-        // A wider window widens the canvas; the height stays 1080.
-        e.Platform.ScreenWidth = 2560; e.Platform.ScreenHeight = 1080;
-        Assert.Equal(2560f, canvas.GetComponent<Canvas>()!.CanvasRect.Width);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080)]
+    [InlineData(2560, 1080, 2560, 1080)] // wider: the canvas widens
+    [InlineData(1000, 800, 1920, 1536)]  // squarer: the canvas grows taller, never narrower than 1920
+    [InlineData(1024, 768, 1920, 1440)]
+    [InlineData(800, 1200, 1920, 2880)]
+    public void Canvas_fits_the_reference_screen_inside_any_window(int w, int h, float canvasW, float canvasH)
+    {
+        var (e, canvas) = Screen();
+        using var _ = e;
+        e.Platform.ScreenWidth = w; e.Platform.ScreenHeight = h;
+        var rect = canvas.GetComponent<Canvas>()!.CanvasRect;
+        Assert.Equal(canvasW, rect.Width, 1);
+        Assert.Equal(canvasH, rect.Height, 1);
+
+        // An element in the top-right corner stays in that corner, and a tap on it lands on it.
+        var corner = e.CreateObject("Corner", canvas.Transform);
+        corner.AddComponent<RectTransform>().Place(Vector2.One, new Vector2(-20, -20), new Vector2(200, 100), Vector2.One);
+        corner.AddComponent(new Image());
+        int clicks = 0;
+        corner.AddComponent<Button>().Clicked += () => clicks++;
+        var screen = e.UI.ScreenCenterOf(corner)!.Value;
+        Assert.Equal(w - 120 * Canvas.ScaleFor(w, h), screen.X, 1);
+        Assert.Equal(h - 70 * Canvas.ScaleFor(w, h), screen.Y, 1);
+        e.Input.SetPointer(screen);
+        e.Input.SetPointerButton(true);
+        e.Input.SetPointerButton(false);
+        e.Frames(2);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_key_tap_fed_within_one_frame_shows_as_a_press_then_a_release()
+    {
+        using var e = TestEngine.Create();
+        e.Input.SetKey(Key.Escape, true);
+        e.Input.SetKey(Key.Escape, false);
+        e.Input.SetKey(Key.W, true);
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyDown(Key.Escape));
+        Assert.True(e.Input.GetKey(Key.W) && e.Input.GetKeyDown(Key.W));
+        e.Frames(1);
+        Assert.True(e.Input.GetKeyUp(Key.Escape));
+        Assert.False(e.Input.GetKey(Key.Escape));
+        Assert.True(e.Input.GetKey(Key.W) && !e.Input.GetKeyDown(Key.W));
+        e.Frames(1);
+        Assert.False(e.Input.GetKeyUp(Key.Escape) || e.Input.GetKeyDown(Key.Escape));
     }
 
     private sealed class SelfRemovingHandler : Component

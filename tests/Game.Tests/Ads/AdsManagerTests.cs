@@ -2,60 +2,19 @@ using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Ads;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Gameplay;
 using Skyramp.Services.Ads;
-using Skyramp.Game.Tests.Boot;
 
 namespace Skyramp.Game.Tests.Ads;
 
+/// <summary>The facade's gates, reward dispatch and banner table, against the scripted networks.</summary>
 public sealed class AdsManagerTests : IDisposable
 {
-    private readonly EngineContext _engine = BootTestEngine.Create();
+    private readonly AdsFixture _f = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => _f.Dispose();
 
-    private sealed class FakeBanner : IBannerView
-    {
-        public int Shown, Hidden, Destroyed;
-        public void Show() => Shown++;
-        public void Hide() => Hidden++;
-        public void Destroy() => Destroyed++;
-    }
-
-    private sealed class FakeFullScreen(bool ready) : IFullScreenAd
-    {
-        public int Shown, Destroyed;
-        public bool CanShowAd() => ready;
-        public void Show() => Shown++;
-        public void Destroy() => Destroyed++;
-    }
-
-    private sealed class OrderedBanner(string name, List<string> journal) : IBannerView
-    {
-        public void Show() => journal.Add("show " + name);
-        public void Hide() => journal.Add("hide " + name);
-        public void Destroy() => journal.Add("destroy " + name);
-    }
-
-    private sealed class FakeRewarded(bool ready) : IRewardedAd
-    {
-        public Action? PendingReward;
-        public bool CanShowAd() => ready;
-        public void Show(Action onReward) => PendingReward = onReward;
-    }
-
-    private sealed class FakeFallback : IFallbackAdNetwork
-    {
-        public readonly List<string> Shown = new();
-        public void Show(string placementId) => Shown.Add(placementId);
-    }
-
-    private sealed class FakeLevel : Component, ILevelSkipTarget
-    {
-        public int Skips;
-        public void SkipLevel() => Skips++;
-    }
-
-    private sealed class FakeMenu : Component, ICoinLabelTarget
+    private sealed class MenuLabels : Component, ICoinLabelTarget
     {
         public readonly Text[] Labels = [new Text(), new Text()];
         public IReadOnlyList<Text> CoinLabels => Labels;
@@ -64,277 +23,293 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Instance_is_created_once_survives_loads_and_starts_empty()
     {
-        _engine.Scenes.Register(0, "A", _ => { });
-        _engine.Scenes.Register(1, "B", _ => { });
-        _engine.Scenes.LoadNow(0);
+        var e = _f.Engine;
+        e.Scenes.Register(0, "A", _ => { });
+        e.Scenes.Register(1, "B", _ => { });
+        e.Scenes.LoadNow(0);
         var ads = AdsManager.Instance;
         Assert.Equal(AdsManager.ObjectName, ads.Owner.Name);
+        e.Scenes.LoadNow(1);
         Assert.Same(ads, AdsManager.Instance);
-        _engine.Scenes.LoadNow(1);
-        Assert.Same(ads, AdsManager.Instance);
-        Assert.False(ads.IsDestroyed);
-        Assert.Equal("rewardedVideo", ads.vunetAdsRewardedZone);
-        Assert.Equal("video", ads.vunetAdsInterstitialZone);
+        Assert.Equal(("rewardedVideo", "video"), (ads.vunetAdsRewardedZone, ads.vunetAdsInterstitialZone));
         Assert.Null(ads.RemoteInterstitialString);
         Assert.Equal(AdPosition.Top, ads.Banner_Position);
         Assert.Equal(0, ads.rewardType);
         Assert.False(AdsManager.isInitialized);
-
-        ads.Owner.Destroy();
-        var again = AdsManager.Instance;
-        Assert.NotSame(ads, again);
-        Assert.False(again.IsDestroyed);
+        Assert.Null(ads.bannerView);
     }
 
     [Theory]
-    [InlineData(false, "Yes", 0)]   // before initialisation
-    [InlineData(true, "yes", 0)]    // switch is case-sensitive
-    [InlineData(true, null, 0)]
-    [InlineData(true, "", 0)]
-    [InlineData(true, "Yes", 1)]
-    public void Interstitial_needs_initialisation_and_the_exact_switch(bool initialised, string? remoteSwitch, int expectedShows)
+    [InlineData(false, "Yes")]  // before initialisation
+    [InlineData(true, "yes")]   // the switch is case-sensitive
+    [InlineData(true, null)]
+    [InlineData(true, "No")]
+    public void Interstitial_gates_show_nothing_and_leave_the_fallback_alone(bool initialised, string? remoteSwitch)
     {
-        var ads = AdsManager.Instance;
-        var fallback = new FakeFallback();
-        var interstitial = new FakeFullScreen(ready: true);
-        ads.FallbackNetwork = fallback;
-        ads.interstitialAd = interstitial;
+        var ads = initialised ? _f.Initialised() : _f.Ads;
+        _f.Settle();
         ads.RemoteInterstitialString = remoteSwitch;
-        if (initialised) AdsManager.MarkInitializedForTests();
 
         ads.ShowInterstitial();
+        _f.Seconds(0.2);
 
-        Assert.Equal(expectedShows, interstitial.Shown);
-        Assert.Empty(fallback.Shown);
+        Assert.False(_f.FullScreenOpen);
+        Assert.Equal(0, _f.Count("Error showing Ad Unit"));
+        Assert.Equal(0, _f.Count("Interstitial ad full screen content opened."));
     }
 
     [Fact]
-    public void Interstitial_without_a_ready_one_goes_to_the_fallback_network()
+    public void A_loaded_interstitial_shows_opens_closes_and_is_requested_again_once()
     {
-        var ads = AdsManager.Instance;
-        var fallback = new FakeFallback();
-        ads.FallbackNetwork = fallback;
-        ads.RemoteInterstitialString = AdsManager.Yes;
-        AdsManager.MarkInitializedForTests();
+        var ads = _f.Initialised();
+        _f.Settle();
+        Assert.NotNull(ads.interstitialAd);
+        var first = ads.interstitialAd!;
 
         ads.ShowInterstitial();
-        ads.interstitialAd = new FakeFullScreen(ready: false);
-        ads.ShowInterstitial();
+        _f.Seconds(0.1);
+        Assert.True(_f.FullScreenOpen);
+        Assert.False(first.CanShowAd());       // shown once: the facade would now go to the fallback
+        Assert.Null(_f.Find(FullScreenNames.Close)); // the close button waits for its countdown
+        _f.Seconds(AdsFixture.CloseAfter);
+        _f.Tap(FullScreenNames.Close);
+        Assert.False(_f.FullScreenOpen);
+        _f.Settle();
 
-        Assert.Equal(["video", "video"], fallback.Shown);
+        var lines = _f.Lines.Where(l => l.StartsWith("Interstitial ad", StringComparison.Ordinal)).ToList();
+        int opened = lines.IndexOf("Interstitial ad full screen content opened.");
+        int impression = lines.IndexOf("Interstitial ad recorded an impression.");
+        int closed = lines.IndexOf("Interstitial ad full screen content closed.");
+        Assert.True(opened >= 0 && opened < impression && impression < closed, string.Join("\n", lines));
+        Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Interstitial ad paid \d+ USD\.$"));
+        Assert.Equal(2, _f.Count("Interstitial ad loaded !!"));
+        Assert.NotSame(first, ads.interstitialAd);
+        Assert.True(ads.interstitialAd!.CanShowAd());
+    }
+
+    [Fact]
+    public void With_nothing_loaded_the_interstitial_goes_to_the_fallback_and_its_second_show_fails()
+    {
+        using var f = new AdsFixture(primaryFill: 0, fallbackFill: 1);
+        var ads = f.Initialised();
+        f.Settle();
+        Assert.Null(ads.interstitialAd);
+        Assert.Equal(1, f.Count("Interstitial ad failed to loadNo fill"));
+
+        ads.ShowInterstitial();
+        f.Seconds(0.1);
+        Assert.True(f.FullScreenOpen);
+        Assert.NotNull(f.Find("Brand"));
+        Assert.Equal(FallbackAdNetwork.Brand, f.Find("Brand")!.GetComponent<Text>()!.Content);
+        f.Seconds(AdsFixture.CloseAfter);
+        f.Tap(FullScreenNames.Close); // "video" may be skipped; nothing follows a fallback interstitial
+
+        ads.ShowInterstitial();
+        f.Seconds(0.1);
+        Assert.False(f.FullScreenOpen);
+        Assert.Equal(1, f.Count("Error showing Ad Unit video: NotReady"));
+        f.Seconds(10);
+        Assert.Equal(1, f.Count("Interstitial ad failed to load")); // a failed load is never retried
+    }
+
+    [Fact]
+    public void A_request_while_one_is_held_releases_it_first()
+    {
+        var ads = _f.Initialised();
+        _f.Settle();
+        var held = ads.interstitialAd!;
+        ads.RequestInterstitial();
+        Assert.Null(ads.interstitialAd);
+        Assert.False(held.CanShowAd());
+        _f.Settle();
+        Assert.NotNull(ads.interstitialAd);
+    }
+
+    [Fact]
+    public void A_failure_to_open_is_logged_as_an_error_and_requests_again()
+    {
+        using var f = new AdsFixture(primary: b => b with { ShowFailureRate = 1 });
+        var ads = f.Initialised();
+        f.Settle();
+        ads.ShowInterstitial();
+        f.Seconds(0.1);
+        Assert.False(f.FullScreenOpen);
+        Assert.True(f.Engine.Log.Contains("Interstitial ad failed to open full screen content with error : The ad could not be played", LogLevel.Error));
+        f.Settle();
+        Assert.Equal(2, f.Count("Interstitial ad loaded !!"));
     }
 
     [Fact]
     public void Rewarded_video_before_initialisation_records_the_type_and_grants_nothing()
     {
-        var ads = AdsManager.Instance;
-        var fallback = new FakeFallback();
-        var rewarded = new FakeRewarded(ready: true);
-        ads.FallbackNetwork = fallback;
-        ads.rewardedAd = rewarded;
-        _engine.Settings.SetInt(SettingsKeys.coins, 100);
-
-        ads.ShowRewardBasedVideo(1);
-
-        Assert.Equal(1, ads.rewardType);
-        Assert.Null(rewarded.PendingReward);
-        Assert.Empty(fallback.Shown);
-        Assert.Equal(100, _engine.Settings.GetInt(SettingsKeys.coins));
+        _f.Engine.Settings.SetInt(SettingsKeys.coins, 100);
+        _f.Ads.ShowRewardBasedVideo(1);
+        _f.Seconds(1);
+        Assert.Equal(1, _f.Ads.rewardType);
+        Assert.False(_f.FullScreenOpen);
+        Assert.Equal(100, _f.Engine.Settings.GetInt(SettingsKeys.coins));
     }
 
     [Fact]
-    public void The_last_requested_type_is_what_a_completed_video_grants()
+    public void A_video_watched_to_the_end_grants_the_last_requested_type()
     {
-        var ads = AdsManager.Instance;
-        var rewarded = new FakeRewarded(ready: true);
-        ads.rewardedAd = rewarded;
-        AdsManager.MarkInitializedForTests();
-        var level = _engine.CreateObject("Gameplay").AddComponent<FakeLevel>();
-        _engine.Settings.SetInt(SettingsKeys.coins, 100);
+        var ads = _f.Initialised();
+        _f.Settle();
+        _f.Engine.Settings.SetInt(SettingsKeys.coins, 100);
+        var menu = _f.Engine.CreateObject("Menu").AddComponent<MenuLabels>();
 
-        ads.ShowRewardBasedVideo(2);
-        ads.ShowRewardBasedVideo(1);
-        rewarded.PendingReward!();
+        ads.ShowRewardBasedVideo(2);   // opens the loaded video
+        ads.ShowRewardBasedVideo(1);   // that one is taken: the fallback is asked and refuses, the type is now 1
+        _f.Seconds(AdsFixture.Video + 0.2);
 
-        Assert.Equal(0, level.Skips);
-        Assert.Equal(600, _engine.Settings.GetInt(SettingsKeys.coins));
-        Assert.True(_engine.Log.Contains(AdsManager.GiveRewardLine));
+        Assert.Equal(600, _f.Engine.Settings.GetInt(SettingsKeys.coins));
+        Assert.All(menu.Labels, l => Assert.Equal("600", l.Content));
+        Assert.Equal(1, _f.Count(AdsManager.GiveRewardLine));
         Assert.Equal(1, ads.rewardType); // not cleared after granting
+        _f.Tap(FullScreenNames.Close);
+        _f.Settle();
+        Assert.Equal(2, _f.Count("Rewarded ad loaded !!"));
+        Assert.Equal(600, _f.Engine.Settings.GetInt(SettingsKeys.coins));
     }
 
     [Fact]
-    public void Rewarded_video_without_a_ready_one_goes_to_the_fallback_rewarded_placement()
+    public void Closing_a_video_early_asks_first_and_giving_up_grants_nothing()
     {
-        var ads = AdsManager.Instance;
-        var fallback = new FakeFallback();
-        ads.FallbackNetwork = fallback;
-        ads.rewardedAd = new FakeRewarded(ready: false);
-        AdsManager.MarkInitializedForTests();
+        var ads = _f.Initialised();
+        _f.Settle();
+        _f.Engine.Settings.SetInt(SettingsKeys.coins, 100);
+        ads.ShowRewardBasedVideo(1);
+        _f.Seconds(1);
 
-        ads.ShowRewardBasedVideo(0);
+        _f.Tap(FullScreenNames.Close);
+        _f.Tap(FullScreenNames.KeepWatching);          // back to the video; the clock was held meanwhile
+        _f.Tap(FullScreenNames.Close);
+        _f.Seconds(AdsFixture.Video);                  // the question is open: the video does not run on
+        _f.Tap(FullScreenNames.GiveUp);
 
-        Assert.Equal(["rewardedVideo"], fallback.Shown);
+        Assert.False(_f.FullScreenOpen);
+        Assert.Equal(100, _f.Engine.Settings.GetInt(SettingsKeys.coins));
+        Assert.Equal(0, _f.Count(AdsManager.GiveRewardLine));
+        Assert.Equal(1, _f.Count("Rewarded ad full screen content closed."));
+        _f.Settle();
+        Assert.Equal(2, _f.Count("Rewarded ad loaded !!"));
     }
 
     [Theory]
     [InlineData(0, 100, 500)]  // cash
     [InlineData(1, 600, 0)]    // coins
-    [InlineData(2, 100, 0)]    // level skip: no currency
+    [InlineData(2, 100, 0)]    // level skip: no currency, and no level attempt is live
     [InlineData(7, 100, 0)]    // unknown type
     public void Reward_dispatch_by_type(int type, int expectedCoins, int expectedCash)
     {
-        var ads = AdsManager.Instance;
-        var menu = _engine.CreateObject("Menu").AddComponent<FakeMenu>();
-        _engine.Settings.SetInt(SettingsKeys.coins, 100);
-
-        ads.ShowRewardBasedVideo(type);
+        var ads = _f.Ads;
+        _f.Engine.Settings.SetInt(SettingsKeys.coins, 100);
+        ads.rewardType = type;
         ads.GiveRewardsMine(12345);
-
-        Assert.Equal(expectedCoins, _engine.Settings.GetInt(SettingsKeys.coins));
-        Assert.Equal(expectedCash, _engine.Settings.GetInt(SettingsKeys.Cash));
-        Assert.Equal(type == 0 ? 1 : 0, _engine.Settings.HasKey(SettingsKeys.Cash) ? 1 : 0);
-        if (type == 1) Assert.All(menu.Labels, l => Assert.Equal("600", l.Content));
-        else Assert.All(menu.Labels, l => Assert.Equal("", l.Content));
+        Assert.Equal(expectedCoins, _f.Engine.Settings.GetInt(SettingsKeys.coins));
+        Assert.Equal(expectedCash, _f.Engine.Settings.GetInt(SettingsKeys.Cash));
     }
 
     [Fact]
-    public void Level_skip_reaches_only_a_live_level_attempt()
+    public void A_level_skip_reaches_only_a_live_level_attempt()
     {
-        var ads = AdsManager.Instance;
+        var ads = _f.Ads;
+        var settings = _f.Engine.Settings;
+        settings.SetInt(SettingsKeys.level, 3);
+        settings.SetInt(SettingsKeys.Unlockedlevel, 4);
+        var gameplay = _f.Engine.CreateObject("GameplayManager");
+        gameplay.AddComponent<GameplayManager>();
         ads.rewardType = 2;
-        ads.GiveReward(); // main menu showing, no level attempt: nothing happens
-
-        var gameplay = _engine.CreateObject("Gameplay");
-        var level = gameplay.AddComponent<FakeLevel>();
         ads.GiveReward();
-        Assert.Equal(1, level.Skips);
+        Assert.Equal((4, 5), (settings.GetInt(SettingsKeys.level), settings.GetInt(SettingsKeys.Unlockedlevel)));
 
-        gameplay.Destroy(); // its scene was unloaded: the reference is stale, the reward is dropped
+        gameplay.Destroy(); // its scene was unloaded: the reference is stale and the reward is dropped
         ads.GiveReward();
-        Assert.Equal(1, level.Skips);
+        Assert.Equal(4, settings.GetInt(SettingsKeys.level));
     }
 
     [Fact]
-    public void Coins_are_added_even_with_no_live_menu()
+    public void Banners_are_created_loaded_and_hidden_at_initialisation_and_show_only_with_their_switch()
     {
-        var ads = AdsManager.Instance;
-        var menuObject = _engine.CreateObject("Menu");
-        var menu = menuObject.AddComponent<FakeMenu>();
-        menuObject.Destroy();
-        ads.rewardType = 1;
-
-        ads.GiveRewardsMine(0);
-
-        Assert.Equal(500, _engine.Settings.GetInt(SettingsKeys.coins));
-        Assert.Equal("", menu.Labels[0].Content);
-    }
-
-    [Fact]
-    public void Banners_show_only_after_initialisation_with_their_own_switch_and_hide_only_after_initialisation()
-    {
-        var ads = AdsManager.Instance;
-        var top = new FakeBanner(); var adaptive = new FakeBanner(); var rect = new FakeBanner();
-        var remote = new FakeBanner(); var left = new FakeBanner(); var right = new FakeBanner();
-        ads.bannerView = top; ads.adaptivebannerView = adaptive; ads.rectBannerView = rect;
-        ads.RemotebannerView = remote; ads.Menu_Left_bannerView = left; ads.Menu_Right_bannerView = right;
-        ads.RemoteSmallRightBannerString = "Yes";
-        ads.RemoteAdaptiveBannerString = "Yes";
-        ads.RemoteRectBannerString = "Yes";
-        ads.RemoteSmallLeftBannerString = "Yes";
-        ads.Remote_Menu_SmallLeftBannerString = "Yes";
-        ads.Remote_Menu_SmallRightBannerString = "No";
-
-        void ShowAll()
-        {
-            ads.ShowBannerTop(); ads.ShowAdaptiveBannerTop(); ads.ShowBannerRectangle();
-            ads.ShowRemoteBanner(); ads.Show_Menu_Left_BannerTop(); ads.Show_Menu_Right_BannerTop();
-        }
-
-        ShowAll();
+        var ads = _f.Ads;
+        ads.Banner_Position = AdPosition.Bottom;
+        ads.RectBanner_Position = AdPosition.Center;
+        ads.ShowBannerTop(); // before initialisation: there is no slot
         ads.HideAllBannerAds();
-        FakeBanner[] all = [top, adaptive, rect, remote, left, right];
-        Assert.All(all, b => Assert.Equal((0, 0), (b.Shown, b.Hidden)));
+        _f.Initialised();
+        Assert.Equal(1, _f.Count(AdsManager.LoadingBannerLine));
+        _f.Settle();
 
-        AdsManager.MarkInitializedForTests();
-        ShowAll();
-        ads.HideAllBannerAds();
-        Assert.Equal([1, 1, 1, 1, 1, 0], all.Select(b => b.Shown));
-        Assert.All(all, b => Assert.Equal(1, b.Hidden));
+        IBannerView[] all = [ads.bannerView!, ads.adaptivebannerView!, ads.rectBannerView!, ads.RemotebannerView!, ads.Menu_Left_bannerView!, ads.Menu_Right_bannerView!];
+        Assert.All(all, b => Assert.True(b.IsLoaded && !b.IsVisible));
+        Assert.Equal(AdSize.Banner, ads.bannerView!.Size);
+        Assert.Equal(AdSize.MediumRectangle, ads.rectBannerView!.Size);
+        Assert.True(ads.adaptivebannerView!.Size.FullWidth);
+        Assert.Equal(AdPosition.Bottom, ads.bannerView.Position);
+        Assert.Equal(AdPosition.TopLeft, ads.RemotebannerView!.Position); // whatever the scene says
 
-        // The remote (top-left) slot follows the left small-banner switch, the small top one the right switch.
+        ads.RemoteRectBannerString = "No";
+        ads.ShowBannerRectangle();
+        ads.ShowBannerTop();
+        ads.ShowRemoteBanner(); // follows the left small-banner switch
+        Assert.False(ads.rectBannerView.IsVisible);
+        Assert.True(ads.bannerView.IsVisible && ads.RemotebannerView.IsVisible);
         ads.RemoteSmallLeftBannerString = "No";
-        ads.ShowRemoteBanner(); ads.ShowBannerTop();
-        Assert.Equal((1, 2), (remote.Shown, top.Shown));
+        ads.HideRemoteBannerTop();
+        ads.ShowRemoteBanner();
+        Assert.False(ads.RemotebannerView.IsVisible);
 
-        ads.DestroyPeltaBannerTop(); ads.DestroyAdaptiveBanner(); ads.DestroyPeltaRectangle();
-        ads.DestroyRemoteBanner(); ads.DestroyPeltaBannerMenu_Left(); ads.DestroyPeltaBannerMenu_Right();
-        Assert.All(all, b => Assert.Equal(1, b.Destroyed));
-        ads.bannerView = null;
-        ads.DestroyPeltaBannerTop(); // an absent slot is skipped
-        ads.DestroyInterstitial();
-        var interstitial = new FakeFullScreen(ready: true);
-        ads.interstitialAd = interstitial;
-        ads.DestroyInterstitial();
-        Assert.Equal(1, interstitial.Destroyed);
+        // A second request creates nothing new and loads every slot again.
+        ads.RequestBanner();
+        Assert.Same(all[0], ads.bannerView);
+        Assert.All(all, b => Assert.Equal(2, ((BannerView)b).LoadCount));
+
+        // A destroyed slot keeps its handle, so it is not created again either.
+        ads.DestroyPeltaBannerTop();
+        ads.RequestBanner();
+        Assert.Same(all[0], ads.bannerView);
+        Assert.True(ads.bannerView.IsDestroyed);
     }
 
     [Fact]
     public void Hiding_all_banners_goes_top_rectangle_adaptive_remote_menu_left_menu_right()
     {
-        var ads = AdsManager.Instance;
+        var ads = _f.Ads;
         var journal = new List<string>();
-        ads.bannerView = new OrderedBanner("top", journal);
-        ads.rectBannerView = new OrderedBanner("rectangle", journal);
-        ads.adaptivebannerView = new OrderedBanner("adaptive", journal);
-        ads.RemotebannerView = new OrderedBanner("remote", journal);
-        ads.Menu_Left_bannerView = new OrderedBanner("menu left", journal);
-        ads.Menu_Right_bannerView = new OrderedBanner("menu right", journal);
-        AdsManager.MarkInitializedForTests();
-
+        ads.bannerView = new JournalBanner("top", journal);
+        ads.rectBannerView = new JournalBanner("rectangle", journal);
+        ads.adaptivebannerView = new JournalBanner("adaptive", journal);
+        ads.RemotebannerView = new JournalBanner("remote", journal);
+        ads.Menu_Left_bannerView = new JournalBanner("menu left", journal);
+        ads.Menu_Right_bannerView = new JournalBanner("menu right", journal);
         ads.HideAllBannerAds();
-
-        Assert.Equal(["hide top", "hide rectangle", "hide adaptive", "hide remote", "hide menu left", "hide menu right"], journal);
+        Assert.Empty(journal); // not initialised: hides do nothing
+        AdsManager.MarkInitializedForTests();
+        ads.HideAllBannerAds();
+        Assert.Equal(["top", "rectangle", "adaptive", "remote", "menu left", "menu right"], journal);
     }
 
-    [Fact]
-    public void Coming_back_to_the_foreground_shows_a_held_app_open_ad_without_any_other_gate()
+    private sealed class JournalBanner(string name, List<string> journal) : IBannerView
     {
-        var ads = AdsManager.Instance;
-        _engine.Platform.RaisePause(true);
-        _engine.Platform.RaisePause(false);
-        Assert.True(_engine.Log.Contains("App State is Background"));
-        Assert.True(_engine.Log.Contains("App State is Foreground"));
-
-        var appOpen = new FakeFullScreen(ready: true);
-        AppopenManager.Instance.ad = appOpen;
-        ads.OnAppStateChanged(AppState.Foreground);
-        Assert.Equal(1, appOpen.Shown);
-        Assert.False(AdsManager.isInitialized);
-
-        AppopenManager.Instance.isShowingAd = true;
-        ads.OnAppStateChanged(AppState.Foreground);
-        Assert.Equal(1, appOpen.Shown);
+        public string UnitId => name;
+        public AdSize Size => AdSize.Banner;
+        public AdPosition Position => AdPosition.Top;
+        public bool IsLoaded => true;
+        public bool IsVisible => false;
+        public bool IsDestroyed => false;
+        public void LoadAd(AdRequest request) { }
+        public void Show() { }
+        public void Hide() => journal.Add(name);
+        public void Destroy() { }
     }
+}
 
-    [Fact]
-    public void App_open_manager_is_one_object_and_holds_nothing_until_loaded()
-    {
-        var manager = AppopenManager.Instance;
-        Assert.Same(manager, AppopenManager.Instance);
-        Assert.False(manager.IsAdAvailable);
-        manager.ShowAdIfAvailable(); // nothing held: nothing happens
-        Assert.False(manager.isShowingAd);
-
-        // A held ad is shown with no other gate: not the network's readiness, not initialisation, not a switch.
-        var ad = new FakeFullScreen(ready: false);
-        manager.ad = ad;
-        Assert.True(manager.IsAdAvailable);
-        manager.ShowAdIfAvailable();
-        Assert.Equal(1, ad.Shown);
-        Assert.False(AdsManager.isInitialized);
-
-        manager.isShowingAd = true; // one is on screen: no second one
-        manager.ShowAdIfAvailable();
-        Assert.Equal(1, ad.Shown);
-    }
+/// <summary>The names the ad overlays give their controls.</summary>
+internal static class FullScreenNames
+{
+    public const string Close = "AdClose";
+    public const string Click = "AdClick";
+    public const string GiveUp = "RewardGiveUp";
+    public const string KeepWatching = "RewardKeepWatching";
+    public const string Continue = "AppOpenContinue";
 }

@@ -38,12 +38,10 @@ public sealed class StartSceneTests : IDisposable
 
     private double MenuLoadTime() => Assert.Single(_loads, l => l.Index == 1).Time;
 
-    private sealed class RecordingAppOpen(EngineContext engine) : IFullScreenAd
+    private sealed class RecordingAppOpen(EngineContext engine) : Skyramp.Game.Tests.Ads.ReadyAd
     {
         public readonly List<double> ShownAt = new();
-        public bool CanShowAd() => true;
-        public void Show() => ShownAt.Add(engine.Time.TimeSinceStart);
-        public void Destroy() { }
+        public override void Show() => ShownAt.Add(engine.Time.TimeSinceStart);
     }
 
     [Fact]
@@ -178,15 +176,17 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_bar_fills_slowly_on_the_start_screen_and_restarts_each_time_it_is_shown()
+    public void The_loading_bar_on_the_start_screen_fills_over_the_wait_for_the_menu_and_restarts_each_time_it_is_shown()
     {
         Settings.SetInt(SettingsKeys.privacy, 1);
         Launch();
         var bar = Find(StartSceneBuilder.LoadingBarName).Transform.Find("Fill")!.Owner.GetComponent<Image>()!;
         _engine.RunUntil(2);
-        Assert.Equal(2 * loading.StartSceneRate, bar.FillAmount, 0.02);
+        Assert.Equal(2 / privacyPolicy.MenuDelay, bar.FillAmount, 0.02);
         _engine.RunUntil(6);
-        Assert.Equal(1f, bar.FillAmount); // full after about 5.7 s, a larger value stays full
+        Assert.Equal(6 / privacyPolicy.MenuDelay, bar.FillAmount, 0.02); // still moving: the menu is 2 s away
+        _engine.RunUntil(privacyPolicy.MenuDelay - 0.1);
+        Assert.True(bar.FillAmount > 0.97f);
 
         var group = Find(StartSceneBuilder.LoadingObjectName);
         group.SetActive(false);

@@ -34,9 +34,11 @@ public class CarModelTests
     {
         using var e = TestEngines.Create();
         var police = Enumerable.Range(0, CarCatalog.Count)
-            .Where(k => CarModelBuilder.Build(e, k).GetComponent<CarModel>()!.Lights is { } l && l.CompareTag(CarModel.LightsTag))
+            .Where(k => CarModelBuilder.Build(e, k).GetComponent<CarModel>()!.Lights?.GetComponent<Skyramp.Game.Gameplay.Effects.PoliceCarTopLights>() is not null)
             .ToArray();
         Assert.Equal(new[] { 0, 1, 7 }, police);
+        Assert.All(Enumerable.Range(0, CarCatalog.Count), k =>
+            Assert.True(CarModelBuilder.Build(e, k).GetComponent<CarModel>()!.Headlights!.CompareTag(CarModel.LightsTag)));
         var looks = CarCatalog.Designs.Select(d => (d.Paint, d.Length, d.Cabin, d.WheelRadius)).ToHashSet();
         Assert.Equal(CarCatalog.Count, looks.Count);
         Assert.Equal(CarCatalog.Count, CarCatalog.Designs.Select(d => d.Name).Distinct().Count());

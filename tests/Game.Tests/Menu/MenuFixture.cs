@@ -94,15 +94,13 @@ internal sealed class MenuFixture : IDisposable
 }
 
 /// <summary>A full-screen advertisement that is always ready and counts its showings.</summary>
-internal sealed class CountingAd : IFullScreenAd, IRewardedAd
+internal sealed class CountingAd : Skyramp.Game.Tests.Ads.ReadyAd
 {
     public int Shown;
-    public bool CanShowAd() => true;
-    public void Show() => Shown++;
-    public void Destroy() { }
-    public void Show(Action onReward)
+    public override void Show() => Shown++;
+    public override void Show(Action<Skyramp.Services.Ads.RewardItem> onReward)
     {
         Shown++;
-        onReward();
+        onReward(new Skyramp.Services.Ads.RewardItem("Reward", 1));
     }
 }

@@ -7,7 +7,7 @@ namespace Skyramp.Game.Content.Cars;
 public sealed class CarModel : Component
 {
     public const string FrontLeftName = "WheelFL", FrontRightName = "WheelFR", RearLeftName = "WheelRL", RearRightName = "WheelRR";
-    public const string BodyName = "Body", LightsName = "LightBar", LightsTag = "Lights";
+    public const string BodyName = "Body", LightsName = "LightBar", HeadlightsName = "Headlights", LightsTag = "Lights";
 
     public int CarIndex { get; internal set; }
     public CarDesign Design { get; internal set; } = CarCatalog.Designs[0];
@@ -18,6 +18,8 @@ public sealed class CarModel : Component
     public Transform? RearRight { get; internal set; }
     /// <summary>The light bar of a police car, null for the others.</summary>
     public SceneObject? Lights { get; internal set; }
+    /// <summary>The switchable headlight glow and beam, tagged "Lights".</summary>
+    public SceneObject? Headlights { get; internal set; }
 
     public float WheelRadius => Design.WheelRadius;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyramp.Engine;
+using Skyramp.Game.Gameplay.Effects;
 using static Skyramp.Game.Content.MeshParts;
 
 namespace Skyramp.Game.Content.Cars;
@@ -34,6 +35,7 @@ public static class CarModelBuilder
         BuildBody(body.Transform, d, m);
         BuildCabin(body.Transform, d, m);
         BuildLamps(body.Transform, d, m);
+        model.Headlights = BuildHeadlights(body.Transform, d, m);
         BuildExtras(body.Transform, d, m);
         if (d.Police) model.Lights = BuildLightBar(body.Transform, d, m);
 
@@ -56,8 +58,11 @@ public static class CarModelBuilder
         public readonly Material Hub = new(d.Paint, name: "hub");
         public readonly Material Head = new(HeadLamp, name: "headlight") { Emission = HeadLamp * 0.8f };
         public readonly Material Tail = new(TailLamp, name: "taillight") { Emission = TailLamp * 0.7f };
-        public readonly Material Red = new(PoliceRed, name: "police-red") { Emission = PoliceRed * 0.9f };
-        public readonly Material Blue = new(PoliceBlue, name: "police-blue") { Emission = PoliceBlue * 0.9f };
+        public readonly Material Red = new(PoliceRed, name: "police-red") { Emission = PoliceRed * 0.35f };
+        public readonly Material Blue = new(PoliceBlue, name: "police-blue") { Emission = PoliceBlue * 0.35f };
+        public readonly Material RedFlare = new(PoliceRed, name: "police-red-flare") { Emission = PoliceRed * 1.6f };
+        public readonly Material BlueFlare = new(PoliceBlue, name: "police-blue-flare") { Emission = PoliceBlue * 1.6f };
+        public readonly Material Glow = new(HeadLamp, name: "headlight-glow") { Emission = HeadLamp * 1.4f };
     }
 
     private static float BodyTop(CarDesign d) => d.RideHeight + d.BodyHeight;
@@ -130,6 +135,19 @@ public static class CarModelBuilder
         }
     }
 
+    /// <summary>Glowing lamp faces and a warm light thrown on the road ahead; the level switches them off.</summary>
+    private static SceneObject BuildHeadlights(Transform body, CarDesign d, Materials m)
+    {
+        var lights = new SceneObject(body.Owner.Engine, CarModel.HeadlightsName, body) { Tag = CarModel.LightsTag };
+        float y = d.RideHeight + d.BodyHeight * 0.7f;
+        foreach (float sx in new[] { -1f, 1f })
+            Part(lights.Transform, "Glow", Primitives.Box, m.Glow, new Vector3(sx * d.Width * 0.33f, y, d.Length * 0.47f + 0.05f), new Vector3(0.3f, 0.1f, 0.04f));
+        var beam = new SceneObject(body.Owner.Engine, "Beam", lights.Transform);
+        beam.Transform.LocalPosition = new Vector3(0, y + 0.3f, d.Length / 2f + 3.5f);
+        beam.AddComponent(new Light { Kind = LightKind.Point, Color = HeadLamp, Intensity = 1.6f, Range = 8f });
+        return lights;
+    }
+
     private static void BuildExtras(Transform body, CarDesign d, Materials m)
     {
         float top = BodyTop(d);
@@ -156,12 +174,18 @@ public static class CarModelBuilder
     {
         float roof = BodyTop(d) + d.CabinHeight;
         var engine = body.Owner.Engine;
-        var bar = new SceneObject(engine, CarModel.LightsName, body) { Tag = CarModel.LightsTag };
+        var bar = new SceneObject(engine, CarModel.LightsName, body);
         bar.Transform.LocalPosition = new Vector3(0, roof + 0.06f, d.CabinOffset + d.CabinLength * 0.1f);
         float w = d.Width * 0.7f;
         Part(bar.Transform, "Base", Primitives.Box, m.Trim, Vector3.Zero, new Vector3(w, 0.08f, 0.32f));
         Part(bar.Transform, "Red", Primitives.Box, m.Red, new Vector3(-w * 0.26f, 0.09f, 0), new Vector3(w * 0.46f, 0.12f, 0.26f));
         Part(bar.Transform, "Blue", Primitives.Box, m.Blue, new Vector3(w * 0.26f, 0.09f, 0), new Vector3(w * 0.46f, 0.12f, 0.26f));
+        // the bright halves that flash in turn, each casting its colour on the road
+        var red = Part(bar.Transform, "FlareRed", Primitives.Box, m.RedFlare, new Vector3(-w * 0.26f, 0.095f, 0), new Vector3(w * 0.47f, 0.13f, 0.27f));
+        red.AddComponent(new Light { Kind = LightKind.Point, Color = PoliceRed, Intensity = 2.2f, Range = 9f });
+        var blue = Part(bar.Transform, "FlareBlue", Primitives.Box, m.BlueFlare, new Vector3(w * 0.26f, 0.095f, 0), new Vector3(w * 0.47f, 0.13f, 0.27f));
+        blue.AddComponent(new Light { Kind = LightKind.Point, Color = PoliceBlue, Intensity = 2.2f, Range = 9f });
+        bar.AddComponent(new PoliceCarTopLights { flareRed = red, flareBlue = blue });
         return bar;
     }
 

@@ -12,7 +12,7 @@ namespace Skyramp.Game.Content.Menu;
 public static class GarageScreen
 {
     /// <returns>The coin label of the garage.</returns>
-    public static Text Build(SceneObject canvas, MenuManager menu, garageOrbit orbit)
+    public static Text Build(SceneObject canvas, MenuManager menu, garageOrbit orbit, Transform turntable)
     {
         var panel = Group(canvas.Transform, "CarSelection_P", active: false);
         menu.CarSelection_P = panel;
@@ -23,13 +23,17 @@ public static class GarageScreen
         touch.AddComponent(new Image { Color = Color.Clear });
         touch.AddComponent<EventTrigger>().Drag += orbit.OnUiDrag;
 
-        var back = IconButton(panel.Transform, "GarageBack", UiTextures.ChevronLeft, TopLeft, new Vector2(110, -100), 120f);
+        // a back arrow, unlike the car arrows' chevrons, so the two never read as the same button
+        var back = IconButton(panel.Transform, "GarageBack", UiTextures.BackArrow, TopLeft, new Vector2(110, -100), 120f);
         back.Clicked += () => { menu.play(false); menu.CarSelection(false); };
         Title(panel.Transform, "Title", "GARAGE", Top, new Vector2(0, -100), new Vector2(700, 120), 100f);
         var coins = CoinBadge(panel.Transform, "GarageCoins", TopRight, new Vector2(-230, -100), 380f);
 
-        IconButton(panel.Transform, "PreviousCar", UiTextures.ChevronLeft, Left, new Vector2(130, 40), 150f).Clicked += menu.Privous_car;
-        IconButton(panel.Transform, "NextCar", UiTextures.ChevronRight, Right, new Vector2(-130, 40), 150f).Clicked += menu.Next_car;
+        var previous = IconButton(panel.Transform, "PreviousCar", UiTextures.ChevronLeft, Left, new Vector2(130, 40), 150f);
+        previous.Clicked += menu.Privous_car;
+        var next = IconButton(panel.Transform, "NextCar", UiTextures.ChevronRight, Right, new Vector2(-130, 40), 150f);
+        next.Clicked += menu.Next_car;
+        panel.AddComponent(new GarageBrowse { Menu = menu, Previous = previous, Next = next, Turntable = turntable, Orbit = orbit });
 
         var info = Panel(panel.Transform, "CarInfo", BottomLeft, new Vector2(340, 215), new Vector2(600, 350));
         var name = Label(info.Transform, "CarName", "SENTRY", TopLeft, new Vector2(210, -60), new Vector2(380, 80), 62f, TextAlign.Left);

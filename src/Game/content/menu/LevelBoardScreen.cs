@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyramp.Engine;
+using Skyramp.Engine.UI;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content.UI;
 using Skyramp.Game.Menu;
@@ -9,7 +10,8 @@ using static Skyramp.Game.Content.UI.UiFactory;
 namespace Skyramp.Game.Content.Menu;
 
 /// <summary>The level board: thirty numbered buttons in three rows, each with a lock mark as
-/// child 1 that covers it until the level is open.</summary>
+/// child 1 that covers it until the level is open: a clean padlock on a solid tile, the level's
+/// number small underneath.</summary>
 public static class LevelBoardScreen
 {
     private const int Columns = 10;
@@ -20,7 +22,7 @@ public static class LevelBoardScreen
         var board = Backdrop(canvas.Transform, "LevelSelection_P", active: false, color: Color.FromHex("#05080FC0"));
         menu.LevelSelection_P = board;
 
-        var back = IconButton(board.Transform, "LevelBack", UiTextures.ChevronLeft, TopLeft, new Vector2(110, -100), 120f);
+        var back = IconButton(board.Transform, "LevelBack", UiTextures.BackArrow, TopLeft, new Vector2(110, -100), 120f);
         back.Clicked += () => { board.SetActive(false); menu.CarSelection(true); };
         Title(board.Transform, "Title", "SELECT LEVEL", Top, new Vector2(0, -100), new Vector2(900, 120), 96f);
         var coins = CoinBadge(board.Transform, "BoardCoins", TopRight, new Vector2(-230, -100), 380f);
@@ -42,7 +44,7 @@ public static class LevelBoardScreen
             var b = Button(grid.Transform, "LevelButton" + number, number, TopLeft, pos, new Vector2(Cell, Cell), ButtonStyle.Primary, 64f);
             int level = k;
             b.Clicked += () => menu.LevelPLay(level);
-            var mark = LockMark(b.Transform, "Lock", 40f);
+            var mark = LevelLock(b.Transform, number);
             // the first level is always open
             if (k == 0) mark.SetActive(false);
             levels[k] = b.Owner;
@@ -50,5 +52,17 @@ public static class LevelBoardScreen
         Label(board.Transform, "Hint", "FINISH A LEVEL TO OPEN THE NEXT ONE", Bottom, new Vector2(0, 90), new Vector2(1200, 50), 34f,
             color: UiPalette.TextMuted);
         board.AddComponent(new LevelSelection { Levels = levels, unlockedLevelsByViewAd = new int[SettingsDefaults.LevelCount] });
+    }
+
+    private static SceneObject LevelLock(Transform button, string number)
+    {
+        var o = new SceneObject(button.Owner.Engine, "Lock", button);
+        o.AddComponent<RectTransform>().Stretch();
+        // solid, so the button's own big number does not show through
+        o.AddComponent(new Image { Color = Color.FromHex("#1E2536"), GradientTop = Color.FromHex("#343E57"), CornerRadius = 40f });
+        o.AddComponent<TapBlocker>();
+        Icon(o.Transform, "Padlock", UiTextures.Padlock, Center, new Vector2(0, 14), new Vector2(Cell * 0.5f, Cell * 0.5f));
+        Label(o.Transform, "Number", number, Bottom, new Vector2(0, 22), new Vector2(Cell - 20, 30), 26f, color: UiPalette.TextMuted);
+        return o;
     }
 }

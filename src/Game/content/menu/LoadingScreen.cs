@@ -19,8 +19,9 @@ public static class LoadingScreen
         Title(root.Transform, "Title", "SKYRAMP", Center, new Vector2(0, 170), new Vector2(1000, 170), 150f);
         Label(root.Transform, "Caption", "LOADING...", Center, new Vector2(0, 10), new Vector2(800, 70), 52f, color: UiPalette.AccentTop);
         var bar = ProgressBar(root.Transform, "Bar", Center, new Vector2(0, -90), new Vector2(900, 44));
-        Label(root.Transform, "Tip", "TIP: HOLD NITRO ON THE RAMPS TO CLEAR THE BIG GAPS", Bottom, new Vector2(0, 120), new Vector2(1500, 50), 34f,
+        var tip = Label(root.Transform, "Tip", LoadingTips.Tips[0], Bottom, new Vector2(0, 120), new Vector2(1500, 50), 34f,
             color: UiPalette.TextMuted);
+        root.AddComponent(new LoadingTips { Label = tip });
         root.AddComponent(new LoadingPanelAnimation { Bar = bar, Seconds = MenuManager.LoadingSeconds });
         menu.Loading_P = root;
     }

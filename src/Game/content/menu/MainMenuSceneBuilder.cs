@@ -26,12 +26,13 @@ public static class MainMenuSceneBuilder
 
         var canvas = UiFactory.Canvas(engine, "MenuCanvas");
         var menuCoins = MainMenuScreen.Build(canvas, menu);
-        var garageCoins = GarageScreen.Build(canvas, menu, showroom.Orbit);
+        var garageCoins = GarageScreen.Build(canvas, menu, showroom.Orbit, showroom.Turntable.Transform);
         menu.coins = [menuCoins, garageCoins];
         LevelBoardScreen.Build(canvas, menu);
         var (music, sounds) = SettingsScreen.Build(canvas, menu);
         MenuDialogs.Build(canvas, menu);
         LoadingScreen.Build(canvas, menu);
+        LinkToast.Build(canvas.Transform);
         BuildAudio(engine, music, sounds);
         controller.AddComponent(new MenuBackKey { Menu = menu });
     }

@@ -22,13 +22,16 @@ public static class MainMenuScreen
         Label(buttons.Transform, "PlayHint", "PICK A CAR, THEN A LEVEL", Right, new Vector2(-400, -80), new Vector2(600, 50), 30f,
             color: UiPalette.TextMuted);
 
+        // The row of smaller buttons ends under PLAY's right edge, so the two read as one column of actions.
         string[] names = { "Settings", "RateUs", "MoreGames", "Privacy" };
         string[] labels = { "SETTINGS", "RATE US", "MORE GAMES", "PRIVACY" };
         Action[] actions = { () => menu.Setting(true), () => menu.RateUs(true), () => menu.MoreGames(true), () => menu.PrivacyPolicy(true) };
+        const float rowWidth = 300f, rowGap = 20f, rowRight = 100f;
         for (int k = 0; k < names.Length; k++)
         {
-            var b = Button(buttons.Transform, names[k], labels[k], BottomRight, new Vector2(-1265 + k * 300, 110), new Vector2(280, 110),
-                ButtonStyle.Secondary, 38f);
+            float fromRight = rowRight + (names.Length - 1 - k) * (rowWidth + rowGap) + rowWidth / 2f;
+            var b = Button(buttons.Transform, names[k], labels[k], BottomRight, new Vector2(-fromRight, 110), new Vector2(rowWidth, 110),
+                ButtonStyle.Secondary, 36f);
             var act = actions[k];
             b.Clicked += act;
         }
@@ -45,8 +48,14 @@ public static class MainMenuScreen
 
         var header = Group(panel.Transform, "Header");
         Title(header.Transform, "Title", "SKYRAMP", TopLeft, new Vector2(420, -120), new Vector2(760, 150), 140f);
-        Label(header.Transform, "Subtitle", "STUNT CAR DRIVING", TopLeft, new Vector2(420, -220), new Vector2(760, 60), 44f,
-            color: UiPalette.AccentTop);
+        // the same ribbon as on the start screen: white on the accent colour, readable over any sky
+        var ribbon = new SceneObject(canvas.Engine, "Subtitle", header.Transform);
+        Place(ribbon, TopLeft, new Vector2(420, -240), new Vector2(500, 66));
+        ribbon.AddComponent(new Engine.UI.Image
+        {
+            Color = UiPalette.Accent, GradientTop = UiPalette.AccentTop, CornerRadius = 33f, Shadow = true, RaycastTarget = false,
+        });
+        Label(ribbon.Transform, "Caption", "STUNT  DRIVING", Center, Vector2.Zero, new Vector2(470, 54), 40f);
         return CoinBadge(header.Transform, "MenuCoins", TopRight, new Vector2(-230, -90), 380f);
     }
 }

@@ -29,18 +29,26 @@ public static class MenuDialogs
             ("PrivacyRead", "READ POLICY", ButtonStyle.Primary, menu.ReadPrivacyPolicy));
         var less = Confirm(t, "LessBalance", "NOT ENOUGH COINS", "Finish levels or watch a video\nto earn more coins.",
             ("LessBalanceOk", "OK", ButtonStyle.Secondary, () => menu.Fail_Buy_Car(false)),
-            ("LessBalanceVideo", "+500 VIDEO", ButtonStyle.Reward, () => { menu.Fail_Buy_Car(false); menu.CoinsOnViewAd(); }));
+            ("LessBalanceVideo", "+500 VIDEO", ButtonStyle.Reward, () => { menu.Fail_Buy_Car(false); menu.CoinsOnViewAd(); }),
+            new Vector2(1100, 660));
         var window = less.Transform.Find("Window")!;
-        var coins = CoinBadge(window, "Balance", Top, new Vector2(0, -175), 320f);
+        var coins = CoinBadge(window, "Balance", Top, new Vector2(0, -200), 320f);
         coins.Owner.AddComponent<CoinBalanceLabel>();
-        window.Find("Message")!.Owner.GetComponent<Engine.UI.RectTransform>()!.AnchoredPosition = new Vector2(0, -20);
+        var message = window.Find("Message")!.Owner;
+        var rt = message.GetComponent<Engine.UI.RectTransform>()!;
+        rt.AnchoredPosition = new Vector2(0, -25);
+        rt.SizeDelta = new Vector2(1020, 130);
+        var text = message.GetComponent<Engine.UI.Text>()!;
+        text.FontSize = 38f;
+        less.AddComponent(new LessBalanceMessage { Menu = menu, Message = text });
         menu.LessBalance = less;
     }
 
     private static SceneObject Confirm(Transform parent, string name, string title, string message,
-        (string name, string label, ButtonStyle style, Action act) left, (string name, string label, ButtonStyle style, Action act) right)
+        (string name, string label, ButtonStyle style, Action act) left, (string name, string label, ButtonStyle style, Action act) right,
+        Vector2? size = null)
     {
-        var (root, window) = Dialog(parent, name, title, message, Size);
+        var (root, window) = Dialog(parent, name, title, message, size ?? Size);
         Button(window.Transform, left.name, left.label, Bottom, new Vector2(-220, 100), new Vector2(380, 130), left.style).Clicked += left.act;
         Button(window.Transform, right.name, right.label, Bottom, new Vector2(220, 100), new Vector2(380, 130), right.style).Clicked += right.act;
         return root;

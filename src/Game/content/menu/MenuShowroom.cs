@@ -11,17 +11,23 @@ namespace Skyramp.Game.Content.Menu;
 /// camera that orbits the shown car.</summary>
 public static class MenuShowroom
 {
-    /// <summary>Light colour chosen so the garage's intensity of 10 reads as bright daylight and
-    /// the menu's 2.27 as dusk.</summary>
-    public static readonly Color SunColor = new(0.105f, 0.1f, 0.092f);
+    /// <summary>Light colour chosen so the garage's intensity of 10 reads as clear daylight without
+    /// washing the deck out, and the menu's 2.27 as a low evening sun.</summary>
+    public static readonly Color SunColor = new(0.082f, 0.078f, 0.072f);
+
+    private const float DeckRadius = 10f;
 
     public sealed record Result(SceneObject[] Cars, SceneObject GarageCamera, garageOrbit Orbit, Light Sun, SceneObject Turntable);
 
     public static Result Build(EngineContext engine)
     {
-        // The menu's light is dimmed and brightened by the menu itself, so its colour is scaled to suit.
-        var sun = (LookPreset.Game with { SunColor = SunColor, SunIntensity = MenuManager.MenuLightIntensity, SunAngles = new Vector3(42f, -35f, 0f) })
-            .Apply(engine, "Directional Light");
+        // The menu's light is dimmed and brightened by the menu itself, so its colour is scaled to suit;
+        // the fog sits far enough out that the sea stays blue to the horizon.
+        var sun = (LookPreset.Game with
+        {
+            Ambient = Color.FromHex("#8088A0"), FogStart = 260f, FogEnd = 1200f,
+            SunColor = SunColor, SunIntensity = MenuManager.MenuLightIntensity, SunAngles = new Vector3(42f, -35f, 0f),
+        }).Apply(engine, "Directional Light");
 
         BuildDeck(engine);
         var turntable = engine.CreateObject("Turntable");
@@ -71,30 +77,33 @@ public static class MenuShowroom
     private static void BuildDeck(EngineContext engine)
     {
         var deck = engine.CreateObject("Deck");
-        var concrete = new Material(Color.FromHex("#6E7689"));
+        var concrete = new Material(Color.White, ProceduralTextures.Asphalt(Color.FromHex("#565D6B")), "deck") { TextureScale = new Vector2(4, 4) };
         var dark = new Material(Color.FromHex("#3A4150"));
         var kerbRed = new Material(Color.FromHex("#E23B3B"));
         var kerbWhite = new Material(Color.FromHex("#F2F2F2"));
-        Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, -0.6f, 0), new Vector3(34f, 1f, 34f));
-        Part(deck.Transform, "Rim", Primitives.Cylinder, dark, new Vector3(0, -1.4f, 0), new Vector3(33f, 0.8f, 33f));
+        // A deck small enough that the sea shows round it, far below.
+        Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, -0.6f, 0), new Vector3(DeckRadius * 2f, 1f, DeckRadius * 2f));
+        Part(deck.Transform, "Rim", Primitives.Cylinder, dark, new Vector3(0, -1.6f, 0), new Vector3(DeckRadius * 2f - 1f, 1.2f, DeckRadius * 2f - 1f));
         // a red and white kerb round the deck
-        for (int k = 0; k < 48; k++)
+        for (int k = 0; k < 32; k++)
         {
-            float a = k * MathF.Tau / 48f;
-            var p = new Vector3(MathF.Sin(a) * 16.6f, -0.05f, MathF.Cos(a) * 16.6f);
-            var kerb = Part(deck.Transform, "Kerb", Primitives.Box, k % 2 == 0 ? kerbRed : kerbWhite, p, new Vector3(2.2f, 0.14f, 0.6f));
+            float a = k * MathF.Tau / 32f;
+            var p = new Vector3(MathF.Sin(a) * (DeckRadius - 0.35f), -0.05f, MathF.Cos(a) * (DeckRadius - 0.35f));
+            var kerb = Part(deck.Transform, "Kerb", Primitives.Box, k % 2 == 0 ? kerbRed : kerbWhite, p, new Vector3(1.95f, 0.16f, 0.6f));
             kerb.Transform.LocalRotation = Euler.FromEuler(0, a * MathX.Rad2Deg, 0);
         }
         var ramp = new Material(Color.FromHex("#F0A020"));
         var chevron = new Material(Color.FromHex("#1E2230"));
-        AddRamp(deck.Transform, new Vector3(-9.5f, -0.1f, -8f), 225f, ramp, chevron);
-        AddRamp(deck.Transform, new Vector3(10f, -0.1f, -6f), 178f, ramp, chevron);
-        AddRamp(deck.Transform, new Vector3(-11f, -0.1f, 6.5f), 258f, ramp, chevron);
+        // ramps only on the side the menu camera sees left of the buttons, none behind PLAY
+        AddRamp(deck.Transform, new Vector3(-1.2f, -0.1f, -6.7f), 200f, ramp, chevron);
+        AddRamp(deck.Transform, new Vector3(-6.2f, -0.1f, -5.4f), 235f, ramp, chevron);
 
         var sea = engine.CreateObject("Sea");
         sea.Transform.Position = new Vector3(0, -80f, 0);
-        sea.Transform.LocalScale = new Vector3(300f, 1f, 300f);
-        sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1F6FA8")) });
+        sea.Transform.LocalScale = new Vector3(600f, 1f, 600f);
+        // lit from within a little, so it reads as sunny sea under the menu's low evening sun too
+        var water = new Material(Color.FromHex("#1E7FA8")) { Emission = Color.FromHex("#1E7FA8") * 0.55f };
+        sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = water, CastShadows = false });
     }
 
     private static void AddRamp(Transform parent, Vector3 at, float yaw, Material ramp, Material chevron)

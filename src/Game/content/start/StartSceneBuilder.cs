@@ -3,12 +3,14 @@ using Orbvale;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Content.Remote;
 using Skyramp.Game.Content.UI;
 
 namespace Skyramp.Game.Content.Start;
 
 /// <summary>Scene 0: the consent screen over a floating stunt track, the loading bar, the
-/// no-internet flag holder, the launch counter and the host scene reports.</summary>
+/// no-internet flag holder, the launch counter, the host scene reports and the cloud services
+/// (start-up check, push messages, remote parameters, low-memory warning).</summary>
 public static class StartSceneBuilder
 {
     public const int Index = SceneTable.Start;
@@ -28,6 +30,8 @@ public static class StartSceneBuilder
         engine.CreateObject("mainmenu").AddComponent<mainmenu>();
         engine.CreateObject("PrefListner").AddComponent<UseOfPrefListner>();
         engine.CreateObject("LaunchCounter").AddComponent<UseOfRemoteConfig>();
+        if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
+        RemoteServicesBuilder.Build(engine);
 
         var canvas = UiFactory.Canvas(engine, "StartCanvas");
         var root = canvas.Transform;
@@ -35,6 +39,7 @@ public static class StartSceneBuilder
 
         var consent = ConsentPanel(root, out var accept, out var readMore);
         var loadingObject = LoadingGroup(root);
+        LinkToast.Build(root, fromBottom: 420f); // above the loading card
 
         var policy = engine.CreateObject("PrivacyPolicy").AddComponent<privacyPolicy>();
         policy.pravacy_policy = consent;
@@ -74,7 +79,8 @@ public static class StartSceneBuilder
         var card = UiFactory.Panel(t, "Card", UiFactory.Bottom, new Vector2(0, 190), new Vector2(1240, 230));
         UiFactory.Label(card.Transform, "Caption", "LOADING", UiFactory.Top, new Vector2(0, -62), new Vector2(800, 70), 50f);
         var fill = UiFactory.ProgressBar(card.Transform, LoadingBarName, UiFactory.Bottom, new Vector2(0, 70), new Vector2(1080, 56));
-        fill.Owner.AddComponent<loading>();
+        // the menu arrives when the consent screen's wait is over: the bar fills over that wait
+        fill.Owner.AddComponent(new loading { Seconds = privacyPolicy.MenuDelay });
         return group;
     }
 }

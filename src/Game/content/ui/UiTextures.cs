@@ -7,13 +7,15 @@ namespace Skyramp.Game.Content.UI;
 /// arrow chevrons. Each pixel is anti-aliased by its distance to the shape's edge.</summary>
 public static class UiTextures
 {
-    private static Texture? _coin, _padlock, _chevronRight, _chevronLeft, _star;
+    private static Texture? _coin, _padlock, _chevronRight, _chevronLeft, _star, _backArrow;
 
     public static Texture Coin => _coin ??= Paint("coin", 128, PaintCoin);
     public static Texture Padlock => _padlock ??= Paint("padlock", 128, PaintPadlock);
     public static Texture ChevronRight => _chevronRight ??= Paint("chevron-right", 128, (x, y) => PaintChevron(x, y));
     public static Texture ChevronLeft => _chevronLeft ??= Paint("chevron-left", 128, (x, y) => PaintChevron(1f - x, y));
     public static Texture Star => _star ??= Paint("star", 128, PaintStar);
+    /// <summary>An arrow with a shaft pointing left: "back to the previous screen".</summary>
+    public static Texture BackArrow => _backArrow ??= Paint("back-arrow", 128, PaintBackArrow);
 
     private static Texture Paint(string name, int size, Func<float, float, Color> paint)
     {
@@ -89,6 +91,15 @@ public static class UiTextures
         float d1 = SegmentDistance(new Vector2(x, y), new Vector2(0.36f, 0.2f), new Vector2(0.66f, 0.5f));
         float d2 = SegmentDistance(new Vector2(x, y), new Vector2(0.36f, 0.8f), new Vector2(0.66f, 0.5f));
         return Over(Color.Clear, Color.White, Cover(MathF.Min(d1, d2) - 0.075f));
+    }
+
+    private static Color PaintBackArrow(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        var tip = new Vector2(0.2f, 0.5f);
+        float shaft = SegmentDistance(p, tip, new Vector2(0.8f, 0.5f));
+        float head = MathF.Min(SegmentDistance(p, tip, new Vector2(0.45f, 0.25f)), SegmentDistance(p, tip, new Vector2(0.45f, 0.75f)));
+        return Over(Color.Clear, Color.White, Cover(MathF.Min(shaft, head) - 0.065f));
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

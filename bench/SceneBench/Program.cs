@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyramp.Engine;
+using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.UI;
+using Skyramp.Game;
+using Skyramp.Game.Content.UI;
+using Skyramp.Game.Menu;
+using EngineColor = Skyramp.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+// The game's real scenes in a window, each frame drawn two ways in alternating rounds: through the
+// engine (a whole engine frame: logic, physics, every camera, the UI) and as a bare replay of what the
+// visible view and the UI drew (one shadow pass, one sky, one draw call per recorded mesh chunk, one
+// drawing-library call per UI rectangle and text). Medians of the frame times; the ratio is what the
+// engine costs over the bare minimum for the same picture.
+//
+// Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
+// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneBench
+var opts = BenchOptions.Parse(args);
+const int Width = 1280, Height = 720;
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+if (opts.Msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+Raylib.InitWindow(Width, Height, "Skyramp scene bench");
+if (!Raylib.IsWindowReady())
+{
+    Console.Error.WriteLine("scene bench: no window could be opened (is DISPLAY set? try xvfb-run)");
+    return 2;
+}
+Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{Height}, msaa {(opts.Msaa ? "4x" : "off")}, shadows {(opts.Shadows ? "on" : "off")}");
+
+string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-scenebench-" + Environment.ProcessId);
+Directory.CreateDirectory(dataDir);
+using var engine = GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true },
+    Skyramp.DevScenes.DevSceneCatalog.Register);
+engine.Platform.ScreenWidth = Width;
+engine.Platform.ScreenHeight = Height;
+var renderer = new RaylibRenderer(engine);
+engine.Renderer = renderer;
+var recording = new DrawList();
+renderer.Recording = recording;
+var bare = new BareReplay(renderer);
+
+var results = new List<(string name, double engine, double bare, long bytes)>();
+var scenes = new List<(string name, Action enter)>
+{
+    ("menu", () => { engine.Scenes.LoadNow(SceneTable.MainMenu); engine.RenderSettings.Shadows &= opts.Shadows; Settle(2); }),
+    ("garage", () => { MenuManager.instance!.play(true); Settle(MenuManager.LoadingSeconds + 1f); }),
+    ("level board", () => { MenuManager.instance!.LevelSelection(false); Settle(1); }),
+    ("driving", () =>
+    {
+        engine.Scenes.LoadNow(engine.Scenes.Has(SceneTable.Gameplay) ? SceneTable.Gameplay : SceneTable.VehicleTest);
+        engine.Input.SetKey(Key.W, true);
+        Settle(6);
+    }),
+};
+SceneObject? panel = null;
+scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engine); Settle(0.5f); }));
+
+foreach (var (name, enter) in scenes)
+{
+    if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase) && !(opts.Scene == "driving" && name.StartsWith("driving"))) continue;
+    enter();
+    var (e, b, bytes) = Measure();
+    results.Add((name, e, b, bytes));
+    Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
+        $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
+}
+
+if (panel is not null)
+{
+    // The panel's own cost: the same driving frame with and without it, in alternating rounds.
+    var with = new List<double>();
+    var without = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        panel.SetActive(true);
+        Frames(with);
+        panel.SetActive(false);
+        Frames(without);
+    }
+    Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without)");
+}
+var menu = results.Find(r => r.name == "menu");
+var garage = results.Find(r => r.name == "garage");
+if (menu.name is not null && garage.name is not null)
+    Console.WriteLine($"  garage / menu: {garage.engine / menu.engine:0.00}");
+
+bare.Dispose();
+renderer.Dispose();
+Raylib.CloseWindow();
+try { Directory.Delete(dataDir, true); } catch (IOException) { }
+return 0;
+
+void Settle(float seconds)
+{
+    for (float t = 0; t < seconds; t += 1f / 60f) engine.Step(1f / 60f);
+}
+
+void Frames(List<double> into)
+{
+    var sw = new Stopwatch();
+    for (int i = 0; i < opts.Frames; i++) { sw.Restart(); engine.Step(1f / 60f); into.Add(sw.Elapsed.TotalMilliseconds); }
+}
+
+(double engineMs, double bareMs, long bytesPerFrame) Measure()
+{
+    for (int i = 0; i < 30; i++) { engine.Step(1f / 60f); bare.Frame(recording, engine.RenderSettings); }
+    var engineTimes = new List<double>(opts.Rounds * opts.Frames);
+    var bareTimes = new List<double>(opts.Rounds * opts.Frames);
+    long allocated = 0;
+    var sw = new Stopwatch();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < opts.Frames; i++) { sw.Restart(); engine.Step(1f / 60f); engineTimes.Add(sw.Elapsed.TotalMilliseconds); }
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
+    }
+    return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
+}
+
+static SceneObject FullScreenPanel(EngineContext engine)
+{
+    var canvas = UiFactory.Canvas(engine, "BenchPanelCanvas", 50);
+    var (root, window) = UiFactory.Dialog(canvas.Transform, "BenchPanel", "PAUSED", "The track waits for you. Take a breath.", new Vector2(1500, 860), active: true);
+    string[] labels = ["RESUME", "RESTART", "RESPAWN", "MENU"];
+    for (int k = 0; k < labels.Length; k++)
+        UiFactory.Button(window.Transform, "Choice" + k, labels[k], UiFactory.Bottom,
+            new Vector2(-540 + k * 360, 140), new Vector2(320, 120), ButtonStyle.Primary, 44f);
+    _ = root;
+    return canvas;
+}
+
+static double Median(List<double> xs)
+{
+    var s = xs.OrderBy(x => x).ToList();
+    return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+}
+
+static unsafe string RendererName()
+{
+    // GL_RENDERER through the GL the window made current.
+    var name = GraphicsDevice.RendererName();
+    return name ?? "unknown";
+}
+
+sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene)
+{
+    public static BenchOptions Parse(string[] args)
+    {
+        int rounds = 5, frames = 30;
+        bool msaa = true, shadows = true;
+        string? scene = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--rounds": rounds = int.Parse(args[++i]); break;
+                case "--frames": frames = int.Parse(args[++i]); break;
+                case "--msaa": msaa = args[++i] == "on"; break;
+                case "--shadows": shadows = args[++i] == "on"; break;
+                case "--scene": scene = args[++i]; break;
+                default: throw new ArgumentException($"unknown argument {args[i]}");
+            }
+        }
+        return new BenchOptions(rounds, frames, msaa, shadows, scene);
+    }
+}
+
+/// <summary>Draws a recorded frame with nothing but drawing-library calls and the game's shaders.</summary>
+sealed unsafe class BareReplay : IDisposable
+{
+    private readonly RaylibRenderer _renderer;
+    private readonly LitShader _lit = new();
+    private readonly SkyShader _sky = new();
+    private readonly Shader _depthShader;
+    private RlMaterial _material, _depthMaterial;
+    private RenderTexture2D _shadow;
+    private int _shadowSize;
+
+    public BareReplay(RaylibRenderer renderer)
+    {
+        _renderer = renderer;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+    }
+
+    private void EnsureShadow(int size)
+    {
+        if (_shadowSize == size) return;
+        if (_shadowSize != 0) { Rlgl.UnloadFramebuffer(_shadow.Id); Rlgl.UnloadTexture(_shadow.Depth.Id); }
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        t.Texture = new Texture2D { Width = size, Height = size };
+        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.EnableFramebuffer(t.Id);
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        _shadow = t;
+        _shadowSize = size;
+    }
+
+    public void Frame(DrawList d, RenderSettings settings)
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        if (d.ShadowsOn && d.ShadowSize > 0)
+        {
+            EnsureShadow(d.ShadowSize);
+            Raylib.BeginTextureMode(_shadow);
+            Rlgl.Viewport(0, 0, d.ShadowSize, d.ShadowSize);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetMatrixProjection(d.ShadowProjection);
+            Rlgl.SetMatrixModelView(d.ShadowModelView);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var m in d.Shadow) Raylib.DrawMesh(m.Mesh, _depthMaterial, m.World);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
+        Raylib.ClearBackground(ToRl(d.Background));
+        float aspect = (float)width / height;
+        if (d.Sky) _sky.Draw(width, height, d.SkyRotation, d.FieldOfView, aspect, false, settings, _renderer.Scene.Lighting);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(d.ViewProjection);
+        Rlgl.SetMatrixModelView(d.ModelView);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _lit.SetScene(_renderer.Scene.Lighting, d.Eye, new Vector2(width, height), null);
+        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, settings.ShadowStrength);
+        _material.Maps[1].Texture = d.ShadowsOn ? new Texture2D { Id = _shadow.Depth.Id, Width = d.ShadowSize, Height = d.ShadowSize, Mipmaps = 1 } : default;
+        bool culling = true;
+        foreach (var m in d.View)
+        {
+            _material.Maps[0].Texture = new Texture2D { Id = m.Texture, Width = 1, Height = 1, Mipmaps = 1 };
+            _material.Maps[0].Color = ToRl(m.Color);
+            _lit.SetSurface(m.UvTransform, m.Emission, 0f);
+            if (m.DoubleSided == culling)
+            {
+                culling = !m.DoubleSided;
+                if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            }
+            Raylib.DrawMesh(m.Mesh, _material, m.World);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, 0, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        foreach (var r in d.Rects)
+        {
+            var rect = new Rectangle(r.Min.X, r.Min.Y, r.Max.X - r.Min.X, r.Max.Y - r.Min.Y);
+            if (r.Texture != 0)
+                Raylib.DrawTexturePro(new Texture2D { Id = r.Texture, Width = 1, Height = 1, Mipmaps = 1 }, new Rectangle(0, 0, 1, 1), rect, Vector2.Zero, 0, ToRl(r.Color));
+            else
+            {
+                float shorter = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+                Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * r.Radius / shorter), 6, ToRl(r.Color));
+            }
+        }
+        foreach (var t in d.Texts) Raylib.DrawTextEx(t.Font, t.Text, t.Position, t.Size, 0f, ToRl(t.Color));
+        Raylib.EndDrawing();
+    }
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (_shadowSize != 0) { Rlgl.UnloadFramebuffer(_shadow.Id); Rlgl.UnloadTexture(_shadow.Depth.Id); }
+        Raylib.UnloadShader(_depthShader);
+        _lit.Dispose();
+        _sky.Dispose();
+    }
+}

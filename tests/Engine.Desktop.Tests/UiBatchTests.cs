@@ -1,0 +1,106 @@
+using System.Numerics;
+using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.UI;
+
+namespace Skyramp.Engine.Desktop.Tests;
+
+/// <summary>The UI goes out in shared batches: later elements must still cover earlier ones whatever their
+/// textures, fill masks must clip only their own element, and texts are laid out again only on change.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiBatchTests
+{
+    private const int Width = 1280, Height = 720;
+    private const float K = Height / Canvas.ReferenceHeight; // screen pixels per canvas pixel
+
+    private sealed class LayoutProbe : Component
+    {
+        public Text? Label;
+        public readonly List<int> Layouts = new();
+        private int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            var canvas = ((RaylibRenderer)Engine.Renderer).Canvas;
+            if (_frame == 10) { Layouts.Add(canvas.LayoutsOf(Label!)); Label!.Content = "SECOND"; }
+            if (_frame == 20) { Layouts.Add(canvas.LayoutsOf(Label!)); Label!.Content = new string("SECOND".ToCharArray()); }
+            if (_frame == 30) { Layouts.Add(canvas.LayoutsOf(Label!)); Label!.RectTransform!.SizeDelta = new Vector2(500, 120); }
+            if (_frame == 40) Layouts.Add(canvas.LayoutsOf(Label!));
+        }
+    }
+
+    private static SceneObject Element(EngineContext engine, Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(engine, name, parent);
+        o.AddComponent<RectTransform>().Place(Vector2.Zero, position, size, Vector2.Zero);
+        return o;
+    }
+
+    [Fact]
+    public void Later_elements_cover_earlier_ones_and_fill_masks_clip_only_their_own_element()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-uibatch-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+            var probe = new LayoutProbe();
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 1.0, ScreenshotPath = shot });
+            int code = host.Run(() =>
+            {
+                var eye = engine.CreateObject("Eye");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black });
+                var root = engine.CreateObject("Canvas");
+                root.AddComponent(new Canvas());
+                root.AddComponent<RectTransform>();
+                var t = root.Transform;
+                var white = new Texture(4, 4) { Name = "white" };
+                for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) white.SetPixel(x, y, Color.White);
+
+                Element(engine, t, "Red", new Vector2(100, 100), new Vector2(400, 300)).AddComponent(new Image { Color = new Color(1, 0, 0) });
+                Element(engine, t, "Blue", new Vector2(300, 200), new Vector2(400, 300)).AddComponent(new Image { Color = new Color(0, 0, 1), Texture = white });
+                Element(engine, t, "Green", new Vector2(500, 300), new Vector2(300, 300)).AddComponent(new Image { Color = new Color(0, 1, 0), CornerRadius = 20 });
+                var label = Element(engine, t, "Label", new Vector2(520, 320), new Vector2(260, 100));
+                probe.Label = (Text)label.AddComponent(new Text { Content = "FIRST", FontSize = 60, Color = Color.White, Shadow = false });
+                Element(engine, t, "Bar", new Vector2(1000, 100), new Vector2(400, 100))
+                    .AddComponent(new Image { Color = new Color(1, 1, 0), FillMethod = FillMethod.Horizontal, FillAmount = 0.5f });
+                Element(engine, t, "Cover", new Vector2(1300, 100), new Vector2(300, 100)).AddComponent(new Image { Color = new Color(1, 0, 1) });
+                engine.CreateObject("probe").AddComponent(probe);
+            });
+            Assert.Equal(0, code);
+            var image = PngImage.Load(shot);
+            (byte r, byte g, byte b) At(float cx, float cy) => image.At((int)(cx * K), Height - 1 - (int)(cy * K));
+
+            var red = At(150, 150);
+            Assert.True(red.r > 200 && red.g < 40 && red.b < 40, $"red alone: {red}");
+            var blue = At(350, 250);
+            Assert.True(blue.b > 200 && blue.r < 40, $"the textured blue image drawn after the red one covers it: {blue}");
+            var green = At(650, 350);
+            Assert.True(green.g > 200 && green.b < 40 && green.r < 40, $"green drawn after the textured image covers it: {green}");
+            var filled = At(1050, 150);
+            Assert.True(filled.r > 200 && filled.g > 200 && filled.b < 40, $"the filled half of the bar: {filled}");
+            var empty = At(1250, 150);
+            Assert.True(empty.r < 30 && empty.g < 30 && empty.b < 30, $"the empty half of the bar shows the background: {empty}");
+            var cover = At(1450, 150);
+            Assert.True(cover.r > 200 && cover.b > 200 && cover.g < 40, $"the element after a masked one is not masked: {cover}");
+            int bright = 0;
+            for (int y = 340; y < 400; y += 2)
+                for (int x = 540; x < 760; x += 2)
+                {
+                    var c = At(x, y);
+                    if (c.r > 200 && c.g > 200 && c.b > 200) bright++;
+                }
+            Assert.True(bright > 20, "the white text drawn over the green panel shows");
+
+            // Laid out once, again when the string changes (not when an equal string is set), again when the rectangle changes.
+            Assert.Equal(new[] { 1, 2, 2, 3 }, probe.Layouts);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
