@@ -12,7 +12,7 @@ public static class JsonEntries
     /// <param name="Entries">The readable entries, in file order; a repeated key keeps its last value.</param>
     /// <param name="Skipped">One line a skipped entry: what it was and why.</param>
     /// <param name="Broken">Why reading stopped early (malformed text, not an object); null when the whole object was read.</param>
-    /// <param name="NothingRead">True when the text is not a JSON object at all (empty, garbage, a list).</param>
+    /// <param name="NothingRead">True when no entry at all could be read (empty, garbage, a list, broken from the start).</param>
     public sealed record Result(IReadOnlyList<Entry> Entries, IReadOnlyList<string> Skipped, string? Broken, bool NothingRead);
 
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
@@ -58,14 +58,14 @@ public static class JsonEntries
                 entries.Add(new Entry(key, doc.RootElement.Clone()));
             }
             if (reader.TokenType != JsonTokenType.EndObject)
-                return new Result(entries, skipped, "the object is not closed", NothingRead: false);
+                return new Result(entries, skipped, "the object is not closed", NothingRead: entries.Count == 0 && skipped.Count == 0);
             if (reader.Read()) return new Result(entries, skipped, "there is more text after the object", NothingRead: false);
             return new Result(entries, skipped, null, NothingRead: false);
         }
         catch (JsonException ex)
         {
             string problem = $"not valid JSON at byte {reader.BytesConsumed}: {ex.Message}";
-            return new Result(entries, skipped, problem, NothingRead: !opened);
+            return new Result(entries, skipped, problem, NothingRead: !opened || entries.Count == 0 && skipped.Count == 0);
         }
     }
 

@@ -30,18 +30,91 @@ internal sealed class ConfigurationLoader
             if (required) throw new ConfigurationException(path, "(file)", "not found");
             return null;
         }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ConfigurationException(path, "(file)", "cannot be read: " + ex.Message);
+        }
+        var text = bytes.AsSpan();
+        if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (FirstInvalidUtf8(text) is { } at) throw new ConfigurationException(path, "(file)", $"not UTF-8 text: byte {at} is not part of any character");
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            CheckNamesAndText(text, path);
+            var node = JsonNode.Parse(text, documentOptions: Options);
             return node as JsonObject ?? throw new ConfigurationException(path, "(top level)", "must be a JSON object");
         }
         catch (JsonException ex)
         {
             throw new ConfigurationException(path, $"(line {(ex.LineNumber ?? 0) + 1})", "not valid JSON: " + ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    }
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        for (int i = 0; i < text.Length;)
         {
-            throw new ConfigurationException(path, "(file)", "cannot be read: " + ex.Message);
+            if (System.Text.Rune.DecodeFromUtf8(text[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return null;
+    }
+
+    /// <summary>Refuses a field named twice in one object and text that holds a lone surrogate
+    /// ("\ud800"), naming the field; the parser would otherwise fail later without saying where.</summary>
+    private static void CheckNamesAndText(ReadOnlySpan<byte> text, string file)
+    {
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var names = new Stack<HashSet<string>>();
+        var paths = new Stack<string>();
+        var items = new Stack<int>();
+        string path = "";
+        string? pending = null;
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                    string name;
+                    try { name = reader.GetString()!; }
+                    catch (InvalidOperationException) { throw new ConfigurationException(file, Join(paths.Peek(), "?"), "a field name holds a broken character (a lone surrogate)"); }
+                    if (!names.Peek().Add(name)) throw new ConfigurationException(file, Join(paths.Peek(), name), "appears more than once in its object");
+                    pending = Join(paths.Peek(), name);
+                    continue;
+                case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    string at = Here();
+                    paths.Push(at);
+                    names.Push(new HashSet<string>(StringComparer.Ordinal));
+                    items.Push(0);
+                    pending = null;
+                    continue;
+                case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    paths.Pop();
+                    names.Pop();
+                    items.Pop();
+                    continue;
+                case JsonTokenType.String:
+                    string field = Here();
+                    try { _ = reader.GetString(); }
+                    catch (InvalidOperationException) { throw new ConfigurationException(file, field, FieldValidator.BrokenCharacter); }
+                    continue;
+                default:
+                    _ = Here();
+                    continue;
+            }
+        }
+
+        // The path of the value just read: the pending field name, or the next item of a list.
+        string Here()
+        {
+            if (pending is not null) { var p = pending; pending = null; return p; }
+            if (items.Count == 0) return path;
+            int index = items.Pop();
+            items.Push(index + 1);
+            return $"{paths.Peek()}[{index}]";
         }
     }
 
@@ -74,8 +147,8 @@ internal sealed class ConfigurationLoader
 
     private ConfigurationException Error(string field, string problem)
     {
-        // The file that supplied the field, or the nearest enclosing one.
-        for (string p = field; ; p = p.Contains('.') ? p[..p.LastIndexOf('.')] : "")
+        // The file that supplied the field, or the nearest enclosing one ("a.b[2]" looks at "a.b", then "a").
+        for (string p = field; ; p = p[..Math.Max(0, Math.Max(p.LastIndexOf('.'), p.LastIndexOf('[')))])
         {
             if (_sourceOf.TryGetValue(p, out var file)) return new ConfigurationException(file, field, problem);
             if (p.Length == 0) return new ConfigurationException(_shipped, field, problem);
