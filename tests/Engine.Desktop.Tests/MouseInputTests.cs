@@ -33,7 +33,7 @@ public sealed class MouseInputTests
         Directory.CreateDirectory(folder);
         string trace = Path.Combine(folder, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "EngineTest", "--run-for", "8",
+        foreach (var a in new[] { GameWindowRun.GamePath, "--scene", "EngineTest", "--run-for", "8",
                      "--trace", trace, "--data-dir", Path.Combine(folder, "data") })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
@@ -80,7 +80,7 @@ public sealed class MouseInputTests
         Directory.CreateDirectory(folder);
         string trace = Path.Combine(folder, "trace.jsonl");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skyramp.dll"), "--scene", "EngineTest", "--run-for", "9",
+        foreach (var a in new[] { GameWindowRun.GamePath, "--scene", "EngineTest", "--run-for", "9",
                      "--trace", trace, "--data-dir", Path.Combine(folder, "data") })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
