@@ -35,6 +35,7 @@ public static class MainMenuSceneBuilder
         LinkToast.Build(canvas.Transform);
         BuildAudio(engine, music, sounds);
         controller.AddComponent(new MenuBackKey { Menu = menu });
+        Skyramp.Game.Ads.ScreenPlacements.ForMenu(menu);
     }
 
     private static MenuLinks LinksFromConfiguration(EngineContext engine)
