@@ -39,11 +39,9 @@ return 0;
 
 EngineContext NewEngine(int controlType = 0, int level = 0)
 {
-    var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
-    Skyramp.GameLauncher.RegisterScenes(engine);
-    Skyramp.Game.PlatformLayer.GameServices.Install(engine);
     engine.Settings.SetInt(SettingsKeys.ControlType, controlType);
     engine.Settings.SetInt(SettingsKeys.level, level);
     return engine;
