@@ -39,7 +39,7 @@ return 0;
 
 EngineContext NewEngine(int controlType = 0, int level = 0)
 {
-    var engine = Skyramp.GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
     engine.Settings.SetInt(SettingsKeys.ControlType, controlType);
@@ -122,9 +122,12 @@ void Headless()
                           $"(to {speed:0.0} m/s; settings store dirty: {engine.Settings.IsDirty}){(events.Count > 0 ? "; allocating frames: " + string.Join(", ", events) : "")}");
     }
 
-    // 3. a level attempt against real time: level 1 with W held, from the load to the completion panel
-    using (var engine = NewEngine())
+    // 3. a level attempt against real time: level 1 with W held, from the load to the completion panel;
+    //    five attempts in a row (the later ones run on fully optimised code)
+    var ratios = new List<double>();
+    for (int attempt = 0; attempt < 5; attempt++)
     {
+        using var engine = NewEngine();
         engine.Input.SetKey(Key.W, true);
         var sw = Stopwatch.StartNew();
         engine.Scenes.LoadNow(SceneTable.Gameplay);
@@ -132,8 +135,10 @@ void Headless()
         double t0 = engine.Time.UnscaledTimeSinceStart;
         bool done = host.RunUntil(() => GameplayManager.Instance?.CompletePanel is { ActiveSelf: true }, 120);
         double game = engine.Time.UnscaledTimeSinceStart - t0, wall = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"  level 1 attempt: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time");
+        ratios.Add(game / wall);
+        Console.WriteLine($"  level 1 attempt {attempt + 1}: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time");
     }
+    Console.WriteLine($"  level attempts: median {Median(ratios):0} times real time, best {ratios.Max():0}");
 }
 
 void Window()

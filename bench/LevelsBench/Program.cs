@@ -22,7 +22,7 @@ for (int i = 0; i < args.Length; i++)
 
 EngineContext NewEngine(int level)
 {
-    var engine = Skyramp.GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
     engine.Platform.UrlOpener = new RecordingUrlOpener();

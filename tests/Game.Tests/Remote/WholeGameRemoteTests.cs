@@ -68,6 +68,8 @@ public sealed class WholeGameRemoteTests : IDisposable
         Assert.True(StepUntil(engine, () => engine.Scenes.ActiveIndex == SceneTable.MainMenu));
         Assert.Equal("Yes", Interstitial);
         Assert.Equal(2, RemoteConfigManager.Instance.GetLongValue(RemoteConfigParameterName.LevelCompleteAdCount));
+        // The failed fetch reports from its worker; on a busy machine that can come after the menu.
+        Assert.True(StepUntil(engine, () => engine.Log.Captured.Any(l => l.Message == "Remote config fetch failed: the network is unreachable")));
         Assert.Single(engine.Log.Captured, l => l.Message == "Remote config fetch failed: the network is unreachable");
 
         // The push component lives on past the start scene; a message dropped now opens its link.

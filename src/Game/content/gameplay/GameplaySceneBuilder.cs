@@ -69,7 +69,6 @@ public static class GameplaySceneBuilder
         manager.FailPanel = panels.FailPanel;
         manager.LoadingPanel = panels.LoadingPanel;
         manager.AdLoadingImage = panels.Overlay;
-        Skyramp.Game.Ads.ScreenPlacements.ForGameplay(manager);
 
         static void Respawn() => LevelsManager.Instance?.RespawnPlayer();
         var keys = controllerObject.AddComponent(new GameplayKeys

@@ -53,7 +53,25 @@ public static class TrackBuilder
             if (piece.Kind == PieceKind.Finish) Finish(root, look, def, samples[(from + to) / 2]);
         }
         Sea(root);
+        StaticBatcher.Combine(level, IsFixedScenery, SceneryCell);
     }
+
+    /// <summary>The parts of the track that never move, show or hide on their own: merged per material
+    /// after the build so a level draws in a handful of calls.</summary>
+    private static bool IsFixedScenery(MeshRenderer r)
+    {
+        var o = r.Owner;
+        string name = o.Transform.Parent?.Owner.Name is { } parent && (parent.StartsWith("Turn Arrow ", StringComparison.Ordinal) || parent == "Finish Arch") ? parent : o.Name;
+        foreach (var prefix in FixedSceneryNames)
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static readonly string[] FixedSceneryNames = ["Road ", "Kerbs ", "Slab ", "Rails ", "Ramp Post ", "Turn Arrow ", "Finish Arch"];
+
+    /// <summary>Merged chunks cover this many metres square: big enough for few draw calls, small enough
+    /// that the camera skips the parts of a long level behind it.</summary>
+    private const float SceneryCell = 300f;
 
     /// <summary>The materials of one level: the shared paints with the level's accent colour.</summary>
     private sealed class Look(Color accent)
