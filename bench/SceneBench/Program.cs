@@ -34,11 +34,10 @@ Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{H
 
 string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-scenebench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
-using var engine = new EngineContext(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
+using var engine = GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true },
+    Skyramp.DevScenes.DevSceneCatalog.Register);
 engine.Platform.ScreenWidth = Width;
 engine.Platform.ScreenHeight = Height;
-Skyramp.GameLauncher.RegisterScenes(engine);
-Skyramp.Game.PlatformLayer.GameServices.Install(engine);
 var renderer = new RaylibRenderer(engine);
 engine.Renderer = renderer;
 var recording = new DrawList();

@@ -52,7 +52,7 @@ public sealed class MenuFlowRunTests : IDisposable
         Assert.Equal(new[]
         {
             "scene 0", "click ConsentAgree", "click Accept", "scene 1", "click Play", "click NextCar", "click NextCar", "click PreviousCar", "click Buy",
-            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene 2",
+            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene " + Skyramp.Game.SceneTable.Gameplay,
         }, events);
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));

@@ -52,7 +52,7 @@ public class RigidbodyTests
         using var e = NewEngine();
         var (_, rb) = DynamicSphere(e, "Ball", new Vector3(0, 10, 0), gravity: false, mass: mass);
         bool continuous = mode is ForceMode.Force or ForceMode.Acceleration;
-        var pusher = (Pusher)rb.Owner.AddComponent(new Pusher { Body = rb, Value = value, Mode = mode, Steps = continuous ? 10 : 1 });
+        var pusher = rb.Owner.AddComponent(new Pusher { Body = rb, Value = value, Mode = mode, Steps = continuous ? 10 : 1 });
         RunSeconds(e, 0.5);
         Assert.Equal(continuous ? 10 : 1, pusher.Applied);
         AssertNear(expected, rb.Velocity, 1e-3f);

@@ -82,16 +82,7 @@ public static class GameplaySceneBuilder
 
     private static void BuildSky(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyTop = Color.FromHex("#2A64D0");
-        rs.SkyHorizon = Color.FromHex("#CFE6F7");
-        rs.FogColor = Color.FromHex("#D6E6F2");
-        rs.Ambient = Color.FromHex("#737C96");
-        rs.FogStart = 160f;
-        rs.FogEnd = 900f;
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Euler.FromEuler(48f, -30f, 0f);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.15f });
+        (LookPreset.Game with { FogStart = 160f, FogEnd = 900f, SunAngles = new Vector3(48f, -30f, 0f) }).Apply(engine);
         var sea = engine.CreateObject("SeaSurface");
         sea.Transform.Position = new Vector3(0, 0, 200f);
         sea.Transform.LocalScale = new Vector3(400f, 1f, 400f);

@@ -82,7 +82,7 @@ public static class GameplayTestLevel
             if (!other.Owner.CompareTag("Player") || Manager is not { } m) return;
             m.kvxCamScript?.ClearTarget();
             m.UiButtons?.SetActive(false);
-            Engine.Settings.SetInt(SettingsKeys.coins, Engine.Settings.GetInt(SettingsKeys.coins) + SettingsDefaults.RewardAmount);
+            Engine.Settings.AddInt(SettingsKeys.coins, SettingsDefaults.RewardAmount);
             var sounds = GameplaySounds.Instance;
             sounds?.Gameplay?.Stop();
             sounds?.LevelWin?.Play();

@@ -51,7 +51,7 @@ public static class LevelBoardScreen
         }
         Label(board.Transform, "Hint", "FINISH A LEVEL TO OPEN THE NEXT ONE", Bottom, new Vector2(0, 90), new Vector2(1200, 50), 34f,
             color: UiPalette.TextMuted);
-        board.Add(new LevelSelection { Levels = levels, unlockedLevelsByViewAd = new int[SettingsDefaults.LevelCount] });
+        board.AddComponent(new LevelSelection { Levels = levels, unlockedLevelsByViewAd = new int[SettingsDefaults.LevelCount] });
     }
 
     private static SceneObject LevelLock(Transform button, string number)

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Skyramp.Cli;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 
-namespace Skyramp.Tests;
+namespace Skyramp.Engine.Tests.Hosting;
 
 public class ScriptedInputTests
 {
