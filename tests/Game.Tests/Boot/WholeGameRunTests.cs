@@ -24,10 +24,10 @@ public sealed class WholeGameRunTests : IDisposable
     /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
     private Run Launch(double seconds)
     {
-        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
+        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 },
+            setup: new GameSetup { RemoteConfigUrl = _remote.Url });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
-        GameServices.UseRemoteConfigAddress(engine, _remote.Url);
         GameServices.Cloud(engine).Dependencies.Delay = TimeSpan.Zero;
         var loads = new List<(double, int)>();
         engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
