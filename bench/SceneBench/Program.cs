@@ -65,6 +65,7 @@ var scenes = new List<(string name, Action enter)>
 SceneObject? panel = null;
 scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engine); Settle(0.5f); }));
 
+double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
 {
     if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase) && !(opts.Scene == "driving" && name.StartsWith("driving"))) continue;
@@ -73,6 +74,7 @@ foreach (var (name, enter) in scenes)
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
+    if (name == "garage") garageOverMenu = GarageOverMenu();
 }
 
 if (panel is not null)
@@ -106,10 +108,7 @@ if (panel is not null)
         Console.WriteLine($"  quality {levels[l],-6}: driving frame {Median(times[l]):0.00} ms");
     renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
 }
-var menu = results.Find(r => r.name == "menu");
-var garage = results.Find(r => r.name == "garage");
-if (menu.name is not null && garage.name is not null)
-    Console.WriteLine($"  garage / menu: {garage.engine / menu.engine:0.00}");
+if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
 
 bare.Dispose();
 renderer.Dispose();
@@ -143,6 +142,31 @@ void Frames(List<double> into)
         for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
     }
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
+}
+
+// The garage against the menu behind it, switched back and forth as the garage's own buttons do.
+double GarageOverMenu()
+{
+    var m = MenuManager.instance!;
+    void Show(bool garage)
+    {
+        m.CameraCarSelection?.SetActive(garage);
+        m.MainMenu_P?.SetActive(!garage);
+        m.CarSelection_P?.SetActive(garage);
+        if (m.DirectionalLight is { } sun) sun.Intensity = garage ? MenuManager.GarageLightIntensity : MenuManager.MenuLightIntensity;
+        Settle(0.2f);
+    }
+    var menuTimes = new List<double>();
+    var garageTimes = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        Show(false);
+        Frames(menuTimes);
+        Show(true);
+        Frames(garageTimes);
+    }
+    Console.WriteLine($"  garage {Median(garageTimes):0.00} ms against menu {Median(menuTimes):0.00} ms in alternating rounds");
+    return Median(garageTimes) / Median(menuTimes);
 }
 
 static SceneObject FullScreenPanel(EngineContext engine)
