@@ -77,6 +77,12 @@ public sealed unsafe class FontLibrary : IDisposable
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                // The glyphs live in the atlas now; their separate bitmaps are only memory.
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    Raylib.UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
                 return new LoadedFont(font, size, owned: true);
             }
             _log.Warning($"Could not load the font \"{path}\" at {size} px; using the built-in font.");
