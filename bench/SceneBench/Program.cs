@@ -37,11 +37,9 @@ Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{H
 
 string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-scenebench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
-using var engine = new EngineContext(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
+using var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
 engine.Platform.ScreenWidth = Width;
 engine.Platform.ScreenHeight = Height;
-Skyramp.GameLauncher.RegisterScenes(engine);
-Skyramp.Game.PlatformLayer.GameServices.Install(engine);
 var renderer = new RaylibRenderer(engine);
 renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
 engine.Renderer = renderer;

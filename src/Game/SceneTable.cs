@@ -21,9 +21,18 @@ public static class SceneTable
     public static int StuntLevelIndex(int level) => FirstStuntLevel + level - 1;
     public static string StuntLevelName(int level) => "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The scene the level board starts: the gameplay scene, or while the build list has
+    /// none, the development track (so the board can be tried before the gameplay scene exists).</summary>
+    public static int GameplayOrDevelopmentTrack(Skyramp.Engine.SceneManager scenes) =>
+        !scenes.Has(Gameplay) && scenes.Has(VehicleTest) ? VehicleTest : Gameplay;
+
     public const int FirstDevelopment = 100;
     public const int Sandbox = 100;
     public const int EngineTest = 101;
     public const int VehicleTest = 102;
     public const int CutsceneTest = 103;
+    /// <summary>The stored level under the autopilot with the follow camera.</summary>
+    public const int LevelPreview = 104;
+    /// <summary>The stored level seen whole from above.</summary>
+    public const int LevelOverview = 105;
 }

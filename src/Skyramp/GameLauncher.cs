@@ -1,6 +1,8 @@
 using Skyramp.Cli;
 using Skyramp.Engine;
+using Skyramp.DevScenes;
 using Skyramp.Engine.Desktop;
+using Skyramp.Game;
 
 namespace Skyramp;
 
@@ -17,26 +19,29 @@ public static class GameLauncher
             return 2;
         }
 
-        using var engine = new EngineContext(new EngineOptions
-        {
-            DataDir = dataDir,
-            Seed = options.Seed ?? Environment.TickCount,
-            Offline = options.Offline,
-        });
-        engine.Platform.ScreenWidth = options.Width;
-        engine.Platform.ScreenHeight = options.Height;
-        RegisterScenes(engine);
+        EngineContext composed;
         try
         {
-            Skyramp.Game.PlatformLayer.GameServices.Install(engine);
-            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(engine, remoteConfig);
-            Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: options.AdFill);
+            composed = Compose(new EngineOptions
+            {
+                DataDir = dataDir,
+                Seed = options.Seed ?? Environment.TickCount,
+                Offline = options.Offline,
+            });
+            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(composed, remoteConfig);
+            Skyramp.Game.PlatformLayer.AdServices.Install(composed, fillRate: options.AdFill);
         }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
             Console.Error.WriteLine($"skyramp: configuration {ex.Message}");
             return 2;
         }
+        using var engine = composed;
+        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
+        engine.Platform.ScreenWidth = options.Width;
+        engine.Platform.ScreenHeight = options.Height;
 
         if (!TryResolveStartScene(engine, options.Scene, out var start, out var sceneError))
         {
@@ -72,12 +77,8 @@ public static class GameLauncher
         return RunWindowed(engine, options, start);
     }
 
-    /// <summary>Every scene of the build list: the game's own and the development scenes.</summary>
-    public static void RegisterScenes(EngineContext engine)
-    {
-        Skyramp.Game.GameScenes.Register(engine);
-        DevScenes.DevSceneCatalog.Register(engine);
-    }
+    /// <summary>The game with the development scenes, on a new engine.</summary>
+    public static EngineContext Compose(EngineOptions options) => GameComposition.Create(options, DevSceneCatalog.Register);
 
     private static bool TryResolveStartScene(EngineContext engine, string? requested, out int index, out string? error)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyramp.DevScenes;
 using Skyramp.Engine;
+using Skyramp.Game;
 
 namespace Skyramp.Vehicles.Tests;
 
@@ -97,11 +98,13 @@ public class TestTrackTests
     }
 
     [Fact]
-    public void Track_keeps_to_its_development_index()
+    public void Track_keeps_its_development_index_and_stands_in_for_gameplay_only_through_the_table()
     {
-        using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false });
+        using var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
-        Assert.DoesNotContain(engine.Scenes.BuildList, s => s.Index == 2);
-        Assert.Contains(engine.Scenes.BuildList, s => s.Index == VehicleTestTrack.Index && s.Name == VehicleTestTrack.Name);
+        Assert.Equal([(SceneTable.VehicleTest, VehicleTestTrack.Name)], engine.Scenes.BuildList.Select(s => (s.Index, s.Name)));
+        Assert.Equal(SceneTable.VehicleTest, SceneTable.GameplayOrDevelopmentTrack(engine.Scenes));
+        engine.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => { });
+        Assert.Equal(SceneTable.Gameplay, SceneTable.GameplayOrDevelopmentTrack(engine.Scenes));
     }
 }

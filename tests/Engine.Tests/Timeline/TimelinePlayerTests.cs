@@ -149,6 +149,19 @@ public class TimelinePlayerTests
     }
 
     [Fact]
+    public void Scale_tracks_grow_their_object_between_keys()
+    {
+        using var f = new Fixture();
+        f.Player.Add(new ScaleTrack(f.Prop.Transform, new ScaleKey(1f, Vector3.Zero), new ScaleKey(1.5f, new Vector3(2f, 4f, 2f))));
+        f.Timeline.SetActive(true);
+        Assert.Equal(Vector3.Zero, f.Prop.Transform.LocalScale);
+        f.Seconds(1.25f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 1f), f.Prop.Transform.LocalScale) < 0.05f);
+        f.Seconds(1f);
+        Assert.Equal(new Vector3(2f, 4f, 2f), f.Prop.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Field_of_view_tracks_set_the_camera()
     {
         using var e = TestEngine.Create();

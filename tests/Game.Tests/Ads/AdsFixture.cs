@@ -82,6 +82,5 @@ internal sealed class AdsFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
     }
 }

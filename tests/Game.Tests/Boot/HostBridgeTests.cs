@@ -17,7 +17,6 @@ public sealed class HostBridgeTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -79,7 +78,6 @@ public sealed class HostBridgeTests : IDisposable
         Assert.Contains("\"isSavedStatistis\"", File.ReadAllText(Path.Combine(_dir, HostRuntime.PreferencesFileName)));
 
         _engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
         _engine = NewRun();
         _engine.Scenes.LoadNow(0);
         Assert.Equal(1, AppPreferences.GetInt(PrefListner.SavedStatisticsKey));
@@ -141,7 +139,6 @@ public sealed class HostBridgeTests : IDisposable
 
         // A new run reads what was saved.
         _engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
         _engine = NewRun();
         Assert.Equal(1, AppPreferences.GetInt("isSavedStatistis"));
         Assert.Equal(0.25f, AppPreferences.GetFloat("volume"));

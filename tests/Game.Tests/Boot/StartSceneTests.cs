@@ -23,11 +23,7 @@ public sealed class StartSceneTests : IDisposable
         _engine.Scenes.SceneLoaded += e => _loads.Add((_engine.Time.TimeSinceStart, e.Index));
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        BootTestEngine.ResetGameSingletons();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private SettingsStore Settings => _engine.Settings;
     private SceneObject Find(string name) => _engine.Objects.Find(name, includeInactive: true)!;
@@ -237,11 +233,7 @@ public sealed class LaunchLifecycleTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-boot-").FullName;
 
-    public void Dispose()
-    {
-        BootTestEngine.ResetGameSingletons();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private EngineContext Launch(double seconds)
     {
@@ -281,10 +273,8 @@ internal static class EngineLookups
         engine.Objects.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 }
 
-public sealed class StartSceneAllocationTests : IDisposable
+public sealed class StartSceneAllocationTests
 {
-    public void Dispose() => BootTestEngine.ResetGameSingletons();
-
     [Fact]
     public void The_waiting_consent_screen_and_the_filling_bar_allocate_nothing_per_frame()
     {

@@ -67,7 +67,7 @@ internal sealed class MenuFixture : IDisposable
         Price = Badge.AddComponent<Text>();
         Bars = [O("Bar0").AddComponent<Image>(), O("Bar1").AddComponent<Image>(), O("Bar2").AddComponent<Image>()];
         Sun = O("Sun").AddComponent<Light>();
-        BoardComponent = (LevelSelection)Board.AddComponent(new LevelSelection { Levels = Levels, unlockedLevelsByViewAd = new int[30] });
+        BoardComponent = Board.AddComponent(new LevelSelection { Levels = Levels, unlockedLevelsByViewAd = new int[30] });
 
         Menu = (MenuManager)O("MenuManager").AddComponent(new MenuManager
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyramp.Engine;
+using Skyramp.Game.Content;
 using Skyramp.Vehicles;
 
 namespace Skyramp.DevScenes;
@@ -29,17 +30,7 @@ public static class VehicleTestTrack
 
     public static void Build(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.Ambient = new Color(0.46f, 0.5f, 0.6f);
-        rs.SkyTop = Color.FromHex("#2A6BD8");
-        rs.SkyHorizon = Color.FromHex("#D8E9F7");
-        rs.FogColor = Color.FromHex("#E4E6EA");
-        rs.FogStart = 120f;
-        rs.FogEnd = 520f;
-
-        var sun = engine.CreateObject("Sun");
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.1f });
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        (LookPreset.Game with { SunAngles = new Vector3(50, 30, 0) }).Apply(engine);
 
         var asphalt = new Material(Color.White, ProceduralTextures.Asphalt(new Color(0.33f, 0.34f, 0.37f))) { Name = "asphalt" };
         BuildGround(engine);

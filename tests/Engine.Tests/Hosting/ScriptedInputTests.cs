@@ -1,9 +1,8 @@
 using System.Numerics;
-using Skyramp.Cli;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 
-namespace Skyramp.Tests;
+namespace Skyramp.Engine.Tests.Hosting;
 
 public class ScriptedInputTests
 {
@@ -16,6 +15,7 @@ public class ScriptedInputTests
     [InlineData("1 key press W", "line 1")]
     [InlineData("1 key down Warp", "Warp")]
     [InlineData("1 jump", "line 1")]
+    [InlineData("1 app sleep", "line 1")]
     public void Bad_lines_are_reported_with_their_number(string line, string expected)
     {
         var (script, error) = ScriptedInput.Parse(new[] { line });
@@ -29,7 +29,7 @@ public class ScriptedInputTests
         var (script, error) = ScriptedInput.Parse(new[]
         {
             "# a comment", "", "2 key down W", "0.5 click Accept   # the consent button", "3 drag 100 100 300 100 0.5",
-            "4 tap 960 540", "5 key up 1",
+            "4 tap 960 540", "5 key up 1", "6 app background", "7 app foreground",
         });
         Assert.Null(error);
         Assert.Collection(script!.Events,
@@ -37,7 +37,23 @@ public class ScriptedInputTests
             e => Assert.Equal(new ScriptedInput.KeyChange(2, 3, Key.W, true), e),
             e => Assert.IsType<ScriptedInput.DragMove>(e),
             e => Assert.Equal(new ScriptedInput.Tap(4, 6, new Vector2(960, 540)), e),
-            e => Assert.Equal(new ScriptedInput.KeyChange(5, 7, Key.D1, false), e));
+            e => Assert.Equal(new ScriptedInput.KeyChange(5, 7, Key.D1, false), e),
+            e => Assert.Equal(new ScriptedInput.AppFocus(6, 8, false), e),
+            e => Assert.Equal(new ScriptedInput.AppFocus(7, 9, true), e));
+    }
+
+    [Fact]
+    public void App_events_move_the_focus_at_their_times()
+    {
+        using var e = new EngineContext(new EngineOptions { LogToConsole = false, CaptureLog = true, Seed = 1 });
+        var changes = new List<(double, bool)>();
+        e.Platform.FocusChanged += f => changes.Add((e.Time.UnscaledTimeSinceStart, f));
+        var (script, _) = ScriptedInput.Parse(new[] { "1 app background", "2 app foreground" });
+        script!.Attach(e);
+        new HeadlessHost(e).RunFor(3);
+        Assert.Equal([false, true], changes.Select(c => c.Item2));
+        Assert.Equal(1, changes[0].Item1, 0.05);
+        Assert.Equal(2, changes[1].Item1, 0.05);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
+using Skyramp.Game.Content;
 
 namespace Skyramp.DevScenes;
 
@@ -28,24 +29,16 @@ public static class EngineTestScene
 
     public static void Build(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.Ambient = new Color(0.4f, 0.44f, 0.54f);
-        rs.SkyTop = Color.FromHex("#2F6FD6");
-        rs.SkyHorizon = Color.FromHex("#CFE3F5");
-        rs.FogColor = Color.FromHex("#CFE0F0");
-        rs.FogStart = 25f;
-        rs.FogEnd = 140f;
+        // A small room: the fog closes in sooner so its falloff shows within the scene.
+        (LookPreset.Game with { FogStart = 25f, FogEnd = 140f, SunIntensity = 0.95f, SunAngles = new Vector3(42, -50, 0) }).Apply(engine);
 
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
-        var camera = Add(cam, new Camera { FieldOfView = 50f, CullingMask = ~(1 << OverlayLayer) });
+        var camera = cam.AddComponent(new Camera { FieldOfView = 50f, CullingMask = ~(1 << OverlayLayer) });
         cam.Transform.Position = new Vector3(0, 4f, -10f);
         cam.Transform.LookAt(new Vector3(0, 0.8f, 1f));
         cam.AddComponent<MarkerQuad>();
 
-        var sun = engine.CreateObject("Sun");
-        Add(sun, new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 0.95f });
-        sun.Transform.EulerAngles = new Vector3(42, -50, 0);
 
         var floor = Renderer(engine, "Floor", Primitives.Plane, new Material(Color.White,
             ProceduralTextures.Checks(Color.FromHex("#4E9A34"), Color.FromHex("#478F2F"), 2)) { TextureScale = new Vector2(0.25f, 0.25f) });
@@ -88,7 +81,7 @@ public static class EngineTestScene
         var puddle = Renderer(engine, "Puddle", Primitives.Plane, puddleMaterial);
         puddle.Transform.Position = new Vector3(0, 0.015f, -2.4f);
         puddle.Transform.LocalScale = new Vector3(0.75f, 1, 0.22f);
-        Add(cam, new PlanarMirror { Plane = puddle.Transform, Surface = puddleMaterial });
+        cam.AddComponent(new PlanarMirror { Plane = puddle.Transform, Surface = puddleMaterial });
 
         var cube = Renderer(engine, "FaceCube", FaceCubeMesh(), new Material(Color.White));
         cube.Transform.Position = new Vector3(0, 0.6f, 0);
@@ -97,7 +90,7 @@ public static class EngineTestScene
         // An overlay camera drawn after the main one, over its image with the depth cleared: its gem sits
         // under the ground yet shows, and only the overlay camera draws its layer.
         var overlay = engine.CreateObject("OverlayCamera");
-        var overlayCam = Add(overlay, new Camera());
+        var overlayCam = overlay.AddComponent(new Camera());
         overlayCam.CopyFrom(camera);
         overlayCam.Clear = CameraClear.DepthOnly;
         overlayCam.Depth = 1;
@@ -109,17 +102,11 @@ public static class EngineTestScene
 
         var mirrorTexture = new RenderTexture(480, 270) { Name = "mirror" };
         var mirror = engine.CreateObject("MirrorCamera");
-        var mirrorCam = Add(mirror, new Camera { TargetTexture = mirrorTexture, MirrorX = true, AutoRender = false, Depth = -1 });
+        var mirrorCam = mirror.AddComponent(new Camera { TargetTexture = mirrorTexture, MirrorX = true, AutoRender = false, Depth = -1 });
         mirrorCam.CopyFrom(camera);
         mirror.AddComponent<RenderEachFrame>();
 
         BuildUi(engine, mirrorTexture);
-    }
-
-    private static T Add<T>(SceneObject o, T component) where T : Component
-    {
-        o.AddComponent(component);
-        return component;
     }
 
     private static SceneObject Find(EngineContext engine, string name) => engine.Objects.Find(name)!;
@@ -127,7 +114,7 @@ public static class EngineTestScene
     private static SceneObject Renderer(EngineContext engine, string name, Mesh mesh, Material material)
     {
         var o = engine.CreateObject(name);
-        Add(o, new MeshRenderer { Mesh = mesh, Material = material });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
         return o;
     }
 
@@ -149,7 +136,7 @@ public static class EngineTestScene
         var root = canvasObject.Transform;
 
         var panel = Element(engine, "TestPanel", root).Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(560, 660), new Vector2(0, 0.5f));
-        Add(panel.Owner, new Image { Color = new Color(0.06f, 0.08f, 0.12f, 0.74f), CornerRadius = 30, Shadow = true });
+        panel.Owner.AddComponent(new Image { Color = new Color(0.06f, 0.08f, 0.12f, 0.74f), CornerRadius = 30, Shadow = true });
         var p = panel.Transform;
 
         Label(engine, "Title", p, "ENGINE TEST", 52, new Vector2(0, -62), new Vector2(500, 70));
@@ -157,36 +144,36 @@ public static class EngineTestScene
             .Color = new Color(0.78f, 0.82f, 0.9f);
 
         var button = Element(engine, "TestButton", p).Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(440, 100));
-        Add(button.Owner, new Image { Color = Accent, GradientTop = Color.FromHex("#FFC15E"), CornerRadius = 24, Shadow = true });
+        button.Owner.AddComponent(new Image { Color = Accent, GradientTop = Color.FromHex("#FFC15E"), CornerRadius = 24, Shadow = true });
         var clicks = button.Owner.AddComponent<Button>();
         Label(engine, "Label", button.Transform, "PRESS ME", 44, Vector2.Zero, new Vector2(400, 80), anchor: new Vector2(0.5f, 0.5f));
 
         var toggle = Element(engine, "TestToggle", p).Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(440, 80));
-        Add(toggle.Owner, new Image { Color = new Color(1, 1, 1, 0.08f), CornerRadius = 18 });
+        toggle.Owner.AddComponent(new Image { Color = new Color(1, 1, 1, 0.08f), CornerRadius = 18 });
         var box = Element(engine, "Box", toggle.Transform).Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(60, 60), new Vector2(0, 0.5f));
-        Add(box.Owner, new Image { Color = new Color(0.93f, 0.95f, 0.98f), CornerRadius = 14, RaycastTarget = false });
+        box.Owner.AddComponent(new Image { Color = new Color(0.93f, 0.95f, 0.98f), CornerRadius = 14, RaycastTarget = false });
         var check = Element(engine, "Checkmark", box.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        Add(check.Owner, new Image { Color = FaceCubeFront, CornerRadius = 9, RaycastTarget = false });
-        var t = Add(toggle.Owner, new Toggle { Checkmark = check.Owner });
+        check.Owner.AddComponent(new Image { Color = FaceCubeFront, CornerRadius = 9, RaycastTarget = false });
+        var t = toggle.Owner.AddComponent(new Toggle { Checkmark = check.Owner });
         var toggleLabel = Label(engine, "Label", toggle.Transform, "Sound effects", 36, new Vector2(96, 0), new Vector2(330, 60),
             anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), align: TextAlign.Left);
 
         var slider = Element(engine, "TestSlider", p).Place(new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(420, 36));
-        Add(slider.Owner, new Image { Color = new Color(0, 0, 0, 0.45f), CornerRadius = 18 });
+        slider.Owner.AddComponent(new Image { Color = new Color(0, 0, 0, 0.45f), CornerRadius = 18 });
         var sliderFill = Element(engine, "Fill", slider.Transform).Stretch();
-        var fillImage = Add(sliderFill.Owner, new Image { Color = Accent, CornerRadius = 18, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
+        var fillImage = sliderFill.Owner.AddComponent(new Image { Color = Accent, CornerRadius = 18, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
         var handle = Element(engine, "Handle", slider.Transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
-        Add(handle.Owner, new Image { Color = Color.White, CornerRadius = 29, Shadow = true, RaycastTarget = false });
-        var s = Add(slider.Owner, new Slider { Fill = fillImage, Handle = handle });
+        handle.Owner.AddComponent(new Image { Color = Color.White, CornerRadius = 29, Shadow = true, RaycastTarget = false });
+        var s = slider.Owner.AddComponent(new Slider { Fill = fillImage, Handle = handle });
         s.Value = 0.65f;
 
         var fillBack = Element(engine, "TestFillBack", p).Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(420, 56));
-        Add(fillBack.Owner, new Image { Color = new Color(0, 0, 0, 0.5f), RaycastTarget = false });
+        fillBack.Owner.AddComponent(new Image { Color = new Color(0, 0, 0, 0.5f), RaycastTarget = false });
         var fill = Element(engine, "TestFill", fillBack.Transform).Stretch();
-        Add(fill.Owner, new Image { Color = FillColor, FillMethod = FillMethod.Horizontal, FillAmount = 0.5f, RaycastTarget = false });
+        fill.Owner.AddComponent(new Image { Color = FillColor, FillMethod = FillMethod.Horizontal, FillAmount = 0.5f, RaycastTarget = false });
 
         var radial = Element(engine, "TestRadial", p).Place(new Vector2(0, 0), new Vector2(64, 28), new Vector2(80, 80), new Vector2(0, 0));
-        Add(radial.Owner, new Image { Color = Accent, CornerRadius = 40, FillMethod = FillMethod.Radial360, FillAmount = 0.7f, RaycastTarget = false });
+        radial.Owner.AddComponent(new Image { Color = Accent, CornerRadius = 40, FillMethod = FillMethod.Radial360, FillAmount = 0.7f, RaycastTarget = false });
         var count = Label(engine, "ClickCount", p, "Clicks: 0", 34, new Vector2(170, 62), new Vector2(340, 50),
             anchor: new Vector2(0, 0), pivot: new Vector2(0, 0.5f), align: TextAlign.Left);
 
@@ -195,9 +182,9 @@ public static class EngineTestScene
         t.ValueChanged += on => toggleLabel.Content = on ? "Sound effects: on" : "Sound effects";
 
         var frame = Element(engine, "MirrorFrame", root).Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(500, 290), new Vector2(1, 1));
-        Add(frame.Owner, new Image { Color = new Color(0.06f, 0.08f, 0.12f, 0.8f), CornerRadius = 16, Shadow = true, RaycastTarget = false });
+        frame.Owner.AddComponent(new Image { Color = new Color(0.06f, 0.08f, 0.12f, 0.8f), CornerRadius = 16, Shadow = true, RaycastTarget = false });
         var view = Element(engine, "MirrorView", frame.Transform).Stretch(10, 10, 10, 10);
-        Add(view.Owner, new Image { Texture = mirrorTexture, CornerRadius = 8, RaycastTarget = false });
+        view.Owner.AddComponent(new Image { Texture = mirrorTexture, CornerRadius = 8, RaycastTarget = false });
     }
 
     private static RectTransform Element(EngineContext engine, string name, Transform parent) =>
@@ -207,7 +194,7 @@ public static class EngineTestScene
         bool bold = true, Vector2? anchor = null, Vector2? pivot = null, TextAlign align = TextAlign.Center)
     {
         var rt = Element(engine, name, parent).Place(anchor ?? new Vector2(0.5f, 1), position, box, pivot);
-        return Add(rt.Owner, new Text { Content = content, FontSize = size, Bold = bold, Align = align });
+        return rt.Owner.AddComponent(new Text { Content = content, FontSize = size, Bold = bold, Align = align });
     }
 
     /// <summary>Asks its camera for one explicit render a frame (the camera itself does not auto-render).</summary>
@@ -229,7 +216,7 @@ public static class EngineTestScene
         protected override void Start()
         {
             var o = Engine.CreateObject("ReflectionCamera");
-            _mirror = Add(o, new Camera { TargetTexture = new RenderTexture(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight) });
+            _mirror = o.AddComponent(new Camera { TargetTexture = new RenderTexture(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight) });
             _mirror.Enabled = false;
             Surface?.SetTexture(Material.ReflectionTexture, _mirror.TargetTexture!);
         }

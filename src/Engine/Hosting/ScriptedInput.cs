@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Skyramp.Engine;
 
-namespace Skyramp.Cli;
+namespace Skyramp.Engine;
 
 /// <summary>Input events read from a file and fed to the engine at their times (seconds of
 /// unscaled game time), through the same path as the mouse and keyboard.</summary>
@@ -106,17 +105,16 @@ public sealed class ScriptedInput
             input.SetPointer(engine.UI.CanvasToScreen(Vector2.Lerp(_drag.From, _drag.To, (float)k)));
             if (k >= 1.0)
             {
-                input.SetPointerButton(false);
+                PointerGestures.Release(input);
                 _drag = null;
-                _gestureCooldown = 1;
+                _gestureCooldown = PointerGestures.PressReleaseFrames - 1;
             }
             pointerBusy = true; // a drag holds the pointer until it ends; keys still go through
         }
         while (_next < _events.Count && _events[_next].Time <= now)
         {
             var e = _events[_next];
-            // A press and its release take two frames; the next gesture must not move the pointer
-            // before the release has been read, or the first click would land elsewhere.
+            // The next gesture waits until the last one's release has been read.
             if (pointerBusy && e is not (KeyChange or AppFocus)) return;
             _next++;
             switch (e)
@@ -131,7 +129,7 @@ public sealed class ScriptedInput
                     PressAndRelease(engine.UI.CanvasToScreen(tap.At));
                     return; // one pointer gesture per frame
                 case Click c:
-                    var target = FindElement(engine, c.Name);
+                    var target = PointerGestures.FindElement(engine, c.Name);
                     var at = target is null ? null : engine.UI.ScreenCenterOf(target);
                     if (at is null)
                     {
@@ -143,31 +141,16 @@ public sealed class ScriptedInput
                 case DragMove d:
                     _drag = d;
                     _dragStart = now;
-                    input.SetPointer(engine.UI.CanvasToScreen(d.From));
-                    input.SetPointerButton(true);
-                    _gestureCooldown = 1;
+                    PointerGestures.Press(input, engine.UI.CanvasToScreen(d.From));
+                    _gestureCooldown = PointerGestures.PressReleaseFrames - 1;
                     return;
             }
         }
 
         void PressAndRelease(Vector2 screen)
         {
-            input.SetPointer(screen);
-            input.SetPointerButton(true);
-            input.SetPointerButton(false);
-            _gestureCooldown = 1;
+            PointerGestures.PressAndRelease(input, screen);
+            _gestureCooldown = PointerGestures.PressReleaseFrames - 1;
         }
-    }
-
-    private static SceneObject? FindElement(EngineContext engine, string name)
-    {
-        SceneObject? fallback = null;
-        foreach (var o in engine.Objects.All)
-        {
-            if (o.Name != name || !o.ActiveInHierarchy || o.GetComponent<Skyramp.Engine.UI.RectTransform>() is null) continue;
-            if (o.GetComponent<Skyramp.Engine.UI.Selectable>() is not null) return o;
-            fallback ??= o;
-        }
-        return fallback;
     }
 }
