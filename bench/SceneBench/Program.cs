@@ -55,8 +55,9 @@ var scenes = new List<(string name, Action enter)>
     ("level board", () => { MenuManager.instance!.LevelSelection(false); Settle(1); }),
     ("driving", () =>
     {
-        engine.Scenes.LoadNow(engine.Scenes.Has(SceneTable.Gameplay) ? SceneTable.Gameplay : SceneTable.VehicleTest);
-        engine.Input.SetKey(Key.W, true);
+        // The level's own autopilot drives, so the car stays on the track for the whole measurement.
+        Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        engine.Scenes.LoadNow(SceneTable.Gameplay);
         Settle(6);
     }),
 };
