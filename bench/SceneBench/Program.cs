@@ -34,8 +34,7 @@ Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{H
 
 string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-scenebench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
-using var engine = GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true },
-    Skyramp.DevScenes.DevSceneCatalog.Register);
+using var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
 engine.Platform.ScreenWidth = Width;
 engine.Platform.ScreenHeight = Height;
 var renderer = new RaylibRenderer(engine);

@@ -4,6 +4,7 @@ using Skyramp.Engine.UI;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content;
 using Skyramp.Game.Content.Cars;
+using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Gameplay.Cameras;
 using Skyramp.Game.Content.Gameplay.Cutscene;
 using Skyramp.Game.Content.UI;
@@ -53,18 +54,12 @@ public static class CutsceneTestScene
         });
     }
 
-    /// <summary>A drivable car of the garage: its model on the vehicle package's rig.</summary>
+    /// <summary>The garage's drivable car, hidden until the cutscene shows it.</summary>
     private static SceneObject BuildCar(EngineContext engine, int carIndex)
     {
-        var car = engine.CreateObject("PlayerCar" + carIndex, active: false);
-        car.Tag = "Player";
+        var car = GameplayCarFactory.Build(engine, carIndex);
         car.Transform.Position = StartPosition;
-        var controller = CarRig.Fit(car);
-        var model = CarModelBuilder.Build(engine, carIndex, car.Transform, "Model");
-        model.Transform.LocalPosition = new Vector3(0f, -CutsceneStage.RestHeight(carIndex), 0f);
-        var wheels = model.GetComponent<CarModel>()!.Wheels;
-        for (int k = 0; k < controller.Wheels.Count && k < wheels.Length; k++) controller.Wheels[k].Visual = wheels[k];
-        car.GetComponent<DriverInput>()!.ShowOnScreenControls = false;
+        car.SetActive(false);
         return car;
     }
 

@@ -41,7 +41,8 @@ public sealed class DataFolderTests : IDisposable
     {
         // Headless time runs faster than the clock: an hour of it keeps the first copy busy.
         using var first = GameProcess.Start("--headless", "--run-for", "3600", "--data-dir", _dir, "--seed", "1");
-        WaitFor(() => File.Exists(Settings), first);
+        // Until the first launch's defaults are on disk; read as bytes, so nothing here touches its files.
+        WaitFor(() => File.Exists(Settings) && JsonEntries.Read(File.ReadAllBytes(Settings)).Entries.Any(e => e.Key == "Music"), first);
 
         using var second = GameProcess.Start("--headless", "--run-for", "6", "--data-dir", _dir, "--seed", "2");
         Assert.Equal(2, second.Wait());

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Cli;
+using Skyramp.Tests.Shared;
 
 namespace Skyramp.Tests;
 
@@ -41,5 +42,14 @@ public sealed class HeadlessRunTests : IDisposable
         finally { Console.SetError(saved); }
         Assert.Contains("--scene", err.ToString());
         Assert.Contains("--input", err.ToString());
+    }
+
+    [Fact]
+    public void Remote_config_points_the_run_at_another_address()
+    {
+        using var server = new LocalHttpServer("""{"RemoteInterstitial": "No"}""");
+        int rc = GameLauncher.Run(new LaunchOptions { Headless = true, RunFor = 200, DataDir = _dir, Seed = 1, RemoteConfigUrl = server.Url });
+        Assert.Equal(0, rc);
+        Assert.Equal(["/config.json"], server.Paths);
     }
 }

@@ -23,6 +23,13 @@ public class LaunchOptionsTests
         Assert.Equal(0.0, LaunchOptions.Parse(new[] { "--ad-fill", "0" }).options!.AdFill);
     }
 
+    [Fact]
+    public void Remote_config_takes_an_http_or_https_address()
+    {
+        Assert.Equal("http://127.0.0.1:8080/values.json", LaunchOptions.Parse(["--remote-config", "http://127.0.0.1:8080/values.json"]).options!.RemoteConfigUrl);
+        Assert.Equal("https://config.example/v1.json", LaunchOptions.Parse(["--remote-config", "https://config.example/v1.json"]).options!.RemoteConfigUrl);
+    }
+
     [Theory]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--width abc", "--width")]
@@ -34,6 +41,9 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene")]
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--headless --screenshot s.png", "--screenshot")]
+    [InlineData("--remote-config", "--remote-config")]
+    [InlineData("--remote-config ftp://127.0.0.1/values.json", "--remote-config")]
+    [InlineData("--remote-config values.json", "--remote-config")]
     [InlineData("--ad-fill 1.5", "--ad-fill")]
     [InlineData("--ad-fill -0.1", "--ad-fill")]
     [InlineData("--ad-fill nan", "--ad-fill")]

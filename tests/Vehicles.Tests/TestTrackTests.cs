@@ -9,7 +9,7 @@ public class TestTrackTests
 {
     private static (EngineContext engine, SceneObject car, CarController controller) LoadTrack(float mass)
     {
-        var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
         engine.Scenes.LoadNow(VehicleTestTrack.Name);
         var car = engine.Objects.FindWithTag("Player")!;

@@ -273,6 +273,7 @@ internal static class EngineLookups
         engine.Objects.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 }
 
+[Collection(AllocationChecks.Name)]
 public sealed class StartSceneAllocationTests
 {
     [Fact]

@@ -145,6 +145,7 @@ public class MainMenuSceneTests
     }
 }
 
+[Collection(AllocationChecks.Name)]
 public class MainMenuAllocationTests
 {
     [Fact]

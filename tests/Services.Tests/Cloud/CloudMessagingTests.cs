@@ -44,7 +44,8 @@ public sealed class CloudMessagingTests : IDisposable
         Assert.Empty(received); // nothing before a handler subscribes
 
         messaging.MessageReceived += (_, e) => { lock (received) received.Add(e.Message); };
-        await Until(() => Directory.GetFiles(Inbox, "*.json").Length == 0 && messaging.DeliveredCount == 2);
+        await Until(() => messaging.DeliveredCount == 2 && received.Count == 2
+            && _log.Captured.Count(l => l.Message.Contains("malformed", StringComparison.Ordinal)) == 2);
         messaging.Scan();
 
         lock (received)

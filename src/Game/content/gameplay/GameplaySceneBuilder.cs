@@ -49,7 +49,7 @@ public static class GameplaySceneBuilder
         var (sounds, nitroSound) = BuildSounds(engine);
 
         var controllerObject = engine.CreateObject(ControllerName);
-        var manager = controllerObject.Add(new GameplayManager
+        var manager = controllerObject.AddComponent(new GameplayManager
         {
             cars = cars, UiButtons = hud.UiButtons, sounds = sounds, nitrobuttonsound = nitroSound, kvxCamScript = camera.Follow,
         });
@@ -62,7 +62,7 @@ public static class GameplaySceneBuilder
         Skyramp.Game.Ads.ScreenPlacements.ForGameplay(manager);
 
         void Respawn() { if (manager.CurrentCar is { } c) GameplayTestLevel.Respawn(c); }
-        var keys = controllerObject.Add(new GameplayKeys
+        var keys = controllerObject.AddComponent(new GameplayKeys
         {
             Manager = manager, PauseButton = hud.Pause.Owner, ResumeButton = panels.ResumeButton, NitroButton = hud.Nitro,
             CameraChange = camera.Cycle, Respawn = Respawn,
@@ -104,7 +104,7 @@ public static class GameplaySceneBuilder
         AudioSource Source(string name, AudioClip clip, float volume, bool loop, bool playOnEnable)
         {
             var o = engine.CreateObject(name, root.Transform);
-            return o.Add(new AudioSource { Clip = clip, Volume = volume, Loop = loop, PlayOnEnable = playOnEnable });
+            return o.AddComponent(new AudioSource { Clip = clip, Volume = volume, Loop = loop, PlayOnEnable = playOnEnable });
         }
         var music = Source("Gameplay", GameplaySoundClips.Music, 0.45f, loop: true, playOnEnable: true);
         var win = Source("LevelWin", GameplaySoundClips.Win, 0.9f, loop: false, playOnEnable: false);
@@ -114,7 +114,7 @@ public static class GameplaySceneBuilder
         var engineSound = Source("Engine", GameplaySoundClips.Engine, 0.35f, loop: true, playOnEnable: false);
         engineSound.Owner.AddComponent<EngineSound>();
         var nitro = Source("NitroButton", GameplaySoundClips.Nitro, 0.6f, loop: true, playOnEnable: false);
-        var sounds = root.Add(new GameplaySounds { Gameplay = music, LevelWin = win, Levelfaild = fail, PoliceSiren = siren, CrowdSound = crowd });
+        var sounds = root.AddComponent(new GameplaySounds { Gameplay = music, LevelWin = win, Levelfaild = fail, PoliceSiren = siren, CrowdSound = crowd });
         return (sounds, nitro);
     }
 }

@@ -22,7 +22,7 @@ public static class LevelBoardScreen
         var board = Backdrop(canvas.Transform, "LevelSelection_P", active: false, color: Color.FromHex("#05080FC0"));
         menu.LevelSelection_P = board;
 
-        var back = IconButton(board.Transform, "LevelBack", UiTextures.BackArrow, TopLeft, new Vector2(110, -100), 120f);
+        var back = BackButton(board.Transform, "LevelBack");
         back.Clicked += () => { board.SetActive(false); menu.CarSelection(true); };
         Title(board.Transform, "Title", "SELECT LEVEL", Top, new Vector2(0, -100), new Vector2(900, 120), 96f);
         var coins = CoinBadge(board.Transform, "BoardCoins", TopRight, new Vector2(-230, -100), 380f);

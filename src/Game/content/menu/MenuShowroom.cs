@@ -22,9 +22,10 @@ public static class MenuShowroom
     public static Result Build(EngineContext engine)
     {
         // The menu's light is dimmed and brightened by the menu itself, so its colour is scaled to suit;
-        // the fog sits far enough out that the sea stays blue to the horizon.
+        // fog far enough that the sea stays blue to the horizon, as on the start screen.
         var sun = (LookPreset.Game with
         {
+            SkyTop = Color.FromHex("#2E66C9"), SkyHorizon = Color.FromHex("#FFD7A3"), FogColor = Color.FromHex("#F3D2AE"),
             Ambient = Color.FromHex("#8088A0"), FogStart = 260f, FogEnd = 1200f,
             SunColor = SunColor, SunIntensity = MenuManager.MenuLightIntensity, SunAngles = new Vector3(42f, -35f, 0f),
         }).Apply(engine, "Directional Light");

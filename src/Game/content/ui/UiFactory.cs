@@ -115,6 +115,16 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>The "back to the previous screen" pill of the top-left corner: an arrow and the word BACK,
+    /// so it never reads as one of a screen's own arrows.</summary>
+    public static Button BackButton(Transform parent, string name)
+    {
+        var button = Button(parent, name, "", TopLeft, new Vector2(185, -100), new Vector2(290, 116), ButtonStyle.Secondary);
+        Icon(button.Transform, "Icon", UiTextures.BackArrow, Left, new Vector2(62, 0), new Vector2(70, 70));
+        Label(button.Transform, "Label", "BACK", Left, new Vector2(180, 0), new Vector2(150, 80), 44f).RaycastTarget = false;
+        return button;
+    }
+
     public static Image Icon(Transform parent, string name, Texture texture, Vector2 anchor, Vector2 position, Vector2 size,
         Color? tint = null)
     {
