@@ -43,6 +43,9 @@ public static class GameLauncher
             return 2;
         }
         using var engine = composed;
+        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         UnhandledExceptionEventHandler lastResort = (_, e) =>
@@ -145,6 +148,7 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
             RunFor = options.RunFor,
             ScreenshotPath = options.ScreenshotFile,
+            Quality = options.Quality,
         });
         return host.Run(() => engine.Scenes.LoadNow(start));
     }

@@ -25,6 +25,8 @@ public sealed class HeadlessRunTests : IDisposable
         var times = samples.Select(s => s.GetProperty("t").GetDouble()).ToList();
         for (int i = 1; i < times.Count; i++) Assert.Equal(0.5, times[i] - times[i - 1], 1);
         Assert.All(samples, s => Assert.True(s.TryGetProperty("player", out _) && s.TryGetProperty("scene", out _) && s.TryGetProperty("index", out _)));
+        // Each sample says what its frames cost: a positive mean in milliseconds.
+        Assert.All(samples, s => Assert.True(s.GetProperty("frameMs").GetDouble() > 0, $"frameMs in {s}"));
         Assert.True(File.Exists(Path.Combine(_dir, "logs", "skyramp.log")));
     }
 

@@ -10,13 +10,14 @@ public class LaunchOptionsTests
         var (o, error) = LaunchOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--width", "1600", "--height", "900", "--headless", "--run-for", "2.5",
-            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl",
+            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl", "--quality", "Low",
         });
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "/tmp/d", Width = 1600, Height = 900, Headless = true, RunFor = 2.5, Scene = "MainMenu",
             Seed = -3, Offline = true, InputFile = "in.txt", TraceFile = "t.jsonl",
+            Quality = Skyramp.Engine.QualityChoice.Low,
         }, o);
         Assert.True(LaunchOptions.Parse(new[] { "--fullscreen", "--screenshot", "s.png" }).options!.Fullscreen);
         Assert.Equal(0.25, LaunchOptions.Parse(new[] { "--ad-fill", "0.25" }).options!.AdFill);
@@ -48,6 +49,8 @@ public class LaunchOptionsTests
     [InlineData("--ad-fill -0.1", "--ad-fill")]
     [InlineData("--ad-fill nan", "--ad-fill")]
     [InlineData("--ad-fill", "--ad-fill")]
+    [InlineData("--quality ultra", "--quality")]
+    [InlineData("--quality", "--quality")]
     public void Bad_arguments_are_named_in_the_message(string args, string named)
     {
         var (o, error) = LaunchOptions.Parse(args.Split(' '));

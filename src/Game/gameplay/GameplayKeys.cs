@@ -4,7 +4,8 @@ namespace Skyramp.Game.Gameplay;
 
 /// <summary>The keyboard and gamepad beyond driving: Shift or N (or the gamepad's nitro button)
 /// hold the nitro once a pickup has revealed its button, C cycles the camera, Escape or P (or
-/// Start) pause and, on the pause panel, resume, R puts the car back on the track.</summary>
+/// Start) pause and, on the pause panel, resume, R puts the car back on the track. The keys drive
+/// the car only while the in-game controls show (not during the intro or under an overlay).</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayManager? Manager;
@@ -20,6 +21,8 @@ public sealed class GameplayKeys : Component
     public Action? Respawn;
 
     private bool _nitroHeld;
+    private SceneObject? _carObject;
+    private Skyramp.Vehicles.DriverInput? _driverInput;
 
     protected override void Update()
     {
@@ -37,6 +40,12 @@ public sealed class GameplayKeys : Component
         }
 
         bool driving = m.UiButtons is null || m.UiButtons.ActiveInHierarchy;
+        if (m.CurrentCar != _carObject)
+        {
+            _carObject = m.CurrentCar;
+            _driverInput = _carObject?.GetComponent<Skyramp.Vehicles.DriverInput>();
+        }
+        if (_driverInput is not null) _driverInput.KeyboardEnabled = driving;
         if (driving && (input.GetKeyDown(Key.C) || GamepadMapping.CameraPressed(input))) CameraChange?.Invoke();
         if (driving && input.GetKeyDown(Key.R)) Respawn?.Invoke();
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || GamepadMapping.PausePressed(input))

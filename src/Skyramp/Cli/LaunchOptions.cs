@@ -17,11 +17,15 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Graphics quality for this run (low, medium, high, auto), over the saved setting.</summary>
+    public Skyramp.Engine.QualityChoice? Quality { get; init; }
     public string? RemoteConfigUrl { get; init; }
     /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
     public double? AdFill { get; init; }
     public bool Help { get; init; }
     public bool ListUi { get; init; }
+    /// <summary>The player's car drives itself along the level's centre line.</summary>
+    public bool Autopilot { get; init; }
 
     public const string Usage = """
         Skyramp, a car-stunt driving game.
@@ -40,6 +44,9 @@ public sealed record LaunchOptions
                                 TIME app background|foreground)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --autopilot           drive the player's car along the level's centre line (demos, tests)
+          --quality LEVEL       graphics quality for this run: low, medium, high or auto
+                                (default: the saved setting, else auto; F3 shows the frame time)
           --ad-fill RATE        fill rate 0..1 of both ad networks for this run
           --list-ui             print each screen's clickable elements (the names --input clicks), then quit
           --remote-config URL   fetch remote values from URL (http or https) for this run
@@ -65,6 +72,7 @@ public sealed record LaunchOptions
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
                 case "--list-ui": o = o with { ListUi = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();
@@ -136,6 +144,14 @@ public sealed record LaunchOptions
                         "--trace" => o with { TraceFile = v },
                         _ => o with { ScreenshotFile = v },
                     };
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    if (!Skyramp.Engine.GraphicsSettings.TryParseQuality(v, out var q))
+                        return (null, $"--quality needs low, medium, high or auto, not \"{v}\"");
+                    o = o with { Quality = q };
                     break;
                 }
                 default:

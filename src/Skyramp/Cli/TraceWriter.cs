@@ -6,7 +6,9 @@ using Skyramp.Engine.UI;
 namespace Skyramp.Cli;
 
 /// <summary>Writes what happened as JSON lines: scene loads, UI clicks, key presses and releases, and
-/// every 0.5 s of unscaled time the scene and the player's position and speed.</summary>
+/// every 0.5 s of unscaled time the scene, the player's position and speed, and "frameMs": the mean time
+/// a frame really took since the previous sample (in a window, the unscaled frame time; headless, what
+/// the frames cost to compute), so a run can be measured from outside.</summary>
 public sealed class TraceWriter : IDisposable
 {
     private const double Interval = 0.5;
@@ -19,6 +21,8 @@ public sealed class TraceWriter : IDisposable
     private Vector3 _lastPos;
     private bool _hasLast;
     private float _speed;
+    private long _sampleStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+    private int _framesSinceSample;
     private bool _failed;
 
     private TraceWriter(FileStream stream, EngineContext engine)
@@ -135,11 +139,17 @@ public sealed class TraceWriter : IDisposable
         }
         else _hasLast = false;
 
+        _framesSinceSample++;
         if (_engine.Time.UnscaledTimeSinceStart + 1e-9 < _nextSample) return;
         _nextSample += Interval;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(_sampleStartTicks, now).TotalMilliseconds / _framesSinceSample;
+        _sampleStartTicks = now;
+        _framesSinceSample = 0;
         Begin("sample");
         _json.WriteString("scene", _engine.Scenes.ActiveName);
         _json.WriteNumber("index", _engine.Scenes.ActiveIndex);
+        _json.WriteNumber("frameMs", Math.Round(frameMs, 4));
         if (player is null) _json.WriteNull("player");
         else
         {

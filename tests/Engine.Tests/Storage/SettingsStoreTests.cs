@@ -185,4 +185,25 @@ public sealed class SettingsStoreTests : IDisposable
         }
         Assert.Equal(4, Open().GetInt("level"));
     }
+
+    [Fact]
+    public void A_volatile_key_reads_and_writes_in_memory_but_never_dirties_the_store_or_reaches_the_file()
+    {
+        File.WriteAllText(FilePath, "{\"speed\": {\"float\": 3.5}, \"coins\": {\"int\": 7}}");
+        var s = Open();
+        s.MarkVolatile("speed");
+        Assert.Equal(3.5f, s.GetFloat("speed"));   // an older file's value is still read
+        for (int k = 0; k < 100; k++) s.SetFloat("speed", k * 0.5f);
+        Assert.False(s.IsDirty);
+        Assert.Equal(49.5f, s.GetFloat("speed"));
+        s.DeleteKey("speed");
+        Assert.False(s.IsDirty);
+        s.SetFloat("speed", 12f);
+        s.SetInt("coins", 8);
+        Assert.True(s.IsDirty);
+        s.Save();
+        var text = File.ReadAllText(FilePath);
+        Assert.DoesNotContain("speed", text);
+        Assert.Equal(8, Open().GetInt("coins"));
+    }
 }

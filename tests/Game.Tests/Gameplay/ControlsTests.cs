@@ -67,6 +67,9 @@ public class SpeedometerTests
             E.Platform.ScreenHeight = 720;
             E.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, e => S = Skyramp.Game.Content.Gameplay.GameplaySceneBuilder.BuildScene(e));
             E.Scenes.LoadNow(2);
+            E.Frames(1);
+            S.Cutscene.CancelDelayedCalls();
+            S.Cutscene.timeLineHandler();
         }
 
         public SceneObject Car => S.Cars[S.CarIndex];
@@ -303,22 +306,27 @@ public class GameplayKeysTests
     [Fact]
     public void Driving_over_the_pickup_reveals_the_nitro_button()
     {
-        using var f = new GameplayFixture();
+        using var f = new GameplayFixture(s => s.SetInt(SettingsKeys.level, 3));   // level 4 has a nitro can
         Assert.False(f.S.Hud.Nitro.ActiveSelf);
         f.E.Input.SetKey(Key.W, true);
         var host = new HeadlessHost(f.E);
-        Assert.True(host.RunUntil(() => f.S.Hud.Nitro.ActiveSelf, 20));
+        Assert.True(host.RunUntil(() => f.S.Hud.Nitro.ActiveSelf, 40));
     }
 
     [Fact]
     public void C_and_the_camera_button_switch_the_view_and_R_puts_the_car_back()
     {
         using var f = new GameplayFixture();
-        var follow = f.S.Camera.GetComponent<CarFollowCamera>()!;
+        var main = f.S.Camera;
+        var orbit = f.E.Objects.Find(Skyramp.Game.Content.Gameplay.Cameras.GameplayCameraRig.OrbitCameraName, includeInactive: true)!;
+        Assert.True(main.ActiveSelf);
         Tap(f, Key.C);
-        Assert.False(follow.Enabled);
+        Assert.False(main.ActiveSelf);
+        Assert.True(orbit.ActiveSelf);
+        Assert.Same(orbit.GetComponent<Camera>(), Camera.Main(f.E));
         f.Click("CameraChange");
-        Assert.True(follow.Enabled);
+        Assert.True(main.ActiveSelf);
+        Assert.False(orbit.ActiveSelf);
         var start = f.Car.Transform.Position;
         f.E.Input.SetKey(Key.W, true);
         f.E.Seconds(2f);
@@ -384,5 +392,29 @@ public class SpeedIncreaserTests
         for (int k = 0; k < 3; k++) control.AddMoreSpeed();
         Assert.Equal(-2.5f, texture.scrollX);
         Assert.Equal(1500f, tyre.sliderX);
+    }
+}
+
+public class IntroHandOverTests
+{
+    [Fact]
+    public void During_the_own_car_intro_the_keys_do_not_drive_and_after_the_hand_over_they_do()
+    {
+        using var f = new GameplayFixture(handOver: false, timeline: Skyramp.Game.Gameplay.Cutscene.TimelineScript.OwnCar);
+        Assert.True(f.Car.ActiveSelf);
+        Assert.False(f.S.Hud.Canvas.ActiveSelf);
+        f.E.Seconds(0.5f);   // settled on the road
+        var start = f.Car.Transform.Position;
+        f.E.Input.SetKey(Key.W, true);
+        f.E.Input.SetGamepadConnected(true);
+        f.E.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        f.E.Seconds(8.7f);
+        Assert.False(f.S.Hud.Canvas.ActiveSelf);
+        Assert.True(MathF.Abs(f.Car.Transform.Position.Z - start.Z) < 0.3f, $"the car waits for the hand-over, moved {f.Car.Transform.Position - start}");
+        f.E.Seconds(0.2f);
+        Assert.True(f.S.Hud.Canvas.ActiveSelf);
+        Assert.True(f.S.Camera.ActiveSelf);
+        f.E.Seconds(2f);
+        Assert.True(f.Car.Transform.Position.Z > start.Z + 5f);
     }
 }

@@ -6,8 +6,9 @@ using Skyramp.Game.Tests.Menu;
 
 namespace Skyramp.Game.Tests.Gameplay;
 
-/// <summary>Scene 2 as the game builds it, loaded in a headless engine with a stand-in main menu;
-/// the advertisement facade counts the interstitials and grants rewarded videos at once.</summary>
+/// <summary>Scene 2 as the game builds it, loaded in a headless engine with a stand-in main menu,
+/// and (unless asked not to) with the intro cutscene ended at once; the advertisement facade counts
+/// the interstitials and grants rewarded videos at once.</summary>
 internal sealed class GameplayFixture : IDisposable
 {
     public readonly EngineContext E;
@@ -15,7 +16,7 @@ internal sealed class GameplayFixture : IDisposable
     public GameplaySceneBuilder.Result S = null!;
     public int MenuLoads, GameplayLoads;
 
-    public GameplayFixture(Action<SettingsStore>? stored = null, bool ads = true)
+    public GameplayFixture(Action<SettingsStore>? stored = null, bool ads = true, bool handOver = true, int? timeline = null)
     {
         E = TestEngines.Create();
         stored?.Invoke(E.Settings);
@@ -29,7 +30,17 @@ internal sealed class GameplayFixture : IDisposable
             facade.interstitialAd = Ad;
             facade.rewardedAd = Rewarded;
         }
+        if (timeline is { } t) E.Platform.Reseed(CutsceneFixture.SeedFor(t));
         E.Scenes.LoadNow(GameplaySceneBuilder.Index);
+        E.Frames(1);
+        if (handOver) HandOver();
+    }
+
+    /// <summary>Ends the intro cutscene now, as its timer would: the car, the camera and the controls come on.</summary>
+    public void HandOver()
+    {
+        S.Cutscene.CancelDelayedCalls();
+        S.Cutscene.timeLineHandler();
         E.Frames(1);
     }
 

@@ -202,3 +202,32 @@ public class MenuBackKeyTests
         Assert.False(m.Quit_P.ActiveSelf);
     }
 }
+
+public class GraphicsOptionsTests
+{
+    [Fact]
+    public void Graphics_buttons_step_through_their_choices_and_store_them()
+    {
+        using var e = TestEngines.Create();
+        GameScenes.Register(e);
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(2);
+        MenuManager.instance!.Setting(true);
+        e.Frames(2);
+        var quality = e.Objects.Find("QualityOption")!;
+        var label = quality.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
+        Assert.Equal("QUALITY: AUTO", label.Content);
+        e.Tap(quality);
+        Assert.Equal("low", e.Settings.GetString(GraphicsSettings.QualityKey));
+        Assert.Equal("QUALITY: LOW", label.Content);
+        foreach (var expected in new[] { "medium", "high", "auto" })
+        {
+            e.Tap(quality);
+            Assert.Equal(expected, e.Settings.GetString(GraphicsSettings.QualityKey));
+        }
+        e.Tap(e.Objects.Find("FrameCapOption")!);
+        Assert.Equal("30", e.Settings.GetString(GraphicsSettings.FrameCapKey));
+        e.Tap(e.Objects.Find("FrameTimeOption")!);
+        Assert.Equal(1, e.Settings.GetInt(GraphicsSettings.FrameTimeKey));
+    }
+}

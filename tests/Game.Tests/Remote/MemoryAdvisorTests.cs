@@ -113,9 +113,17 @@ public sealed class MemoryAdvisorTests
         var advisor = MemoryAdvisor.Instance;
         advisor.CalculateMemoryState();
         advisor.CalculateMemoryState();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) advisor.CalculateMemoryState();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The heap figures are read again after a collection; other tests running in parallel can
+        // set one off, so a round that saw a collection is measured again.
+        long allocated = -1;
+        for (int round = 0; round < 5; round++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) advisor.CalculateMemoryState();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
         Assert.True(advisor.HostReads >= 1000);
         Assert.Equal(0, allocated);
     }

@@ -3,6 +3,7 @@ using Skyramp.Engine;
 using Skyramp.Game.Content.Cars;
 using Skyramp.Game.Gameplay;
 using Skyramp.Game.Gameplay.Effects;
+using Skyramp.Game.Gameplay.Levels;
 using Skyramp.Game.Menu;
 using Skyramp.Vehicles;
 using static Skyramp.Game.Content.MeshParts;
@@ -11,7 +12,7 @@ namespace Skyramp.Game.Content.Gameplay;
 
 /// <summary>Builds the drivable cars of the gameplay scene: the garage's model of the car (same
 /// shape, colours and police lights) on the vehicle package's rig, tagged "Player", with its nitro
-/// and two after-burner flames. Handling follows the garage's stat bars within a narrow band, so
+/// and two after-burner flames, and the level's weight rules. Handling follows the garage's stat bars within a narrow band, so
 /// every car stays planted and forgiving on the stunt tracks.</summary>
 public static class GameplayCarFactory
 {
@@ -81,6 +82,7 @@ public static class GameplayCarFactory
         {
             Car1AfterBurner1 = flame1, Car1AfterBurner2 = flame2, EndLook = NitroEndLook,
         });
+        car.AddComponent<PlayerManager>();
     }
 
     /// <summary>Builds its car into its own object on first activation.</summary>
@@ -138,19 +140,23 @@ public static class GameplayCarFactory
 
     private static (SceneObject, SceneObject) BuildAfterBurners(SceneObject car, CarDesign d, float modelY)
     {
-        var outer = new Material(Color.FromHex("#FF6A1A"), name: "flame") { Unlit = true, Emission = Color.FromHex("#FF6A1A") };
-        var core = new Material(Color.FromHex("#FFF2B0"), name: "flame-core") { Unlit = true, Emission = Color.FromHex("#FFF2B0") };
-        var tip = new Material(Color.FromHex("#3D7BFF"), name: "flame-tip") { Unlit = true, Emission = Color.FromHex("#3D7BFF") };
-        float y = modelY + d.RideHeight + 0.16f, z = -d.Length / 2f - 0.05f;
+        var outer = new Material(Color.FromHex("#FF5A14"), name: "flame") { Unlit = true, Emission = Color.FromHex("#FF5A14") };
+        var glow = new Material(Color.FromHex("#FF9A2E").WithAlpha(0.45f), name: "flame-glow") { Unlit = true, Transparent = true };
+        var core = new Material(Color.FromHex("#FFF4B8"), name: "flame-core") { Unlit = true, Emission = Color.FromHex("#FFF4B8") };
+        var tip = new Material(Color.FromHex("#4A86FF"), name: "flame-tip") { Unlit = true, Emission = Color.FromHex("#4A86FF") };
+        float y = modelY + d.RideHeight + 0.18f, z = -d.Length / 2f - 0.04f;
         SceneObject Flame(string name, float x)
         {
             var pivot = new SceneObject(car.Engine, name, car.Transform, active: false);
             pivot.Transform.LocalPosition = new Vector3(x, y, z);
             // a cylinder stands along its own y: lay it along the car, pointing backwards
-            pivot.Transform.LocalRotation = Euler.FromEuler(90f, 0f, 0f);
-            Part(pivot.Transform, "Nozzle", Primitives.Cylinder, tip, new Vector3(0, 0.04f, 0), new Vector3(0.24f, 0.08f, 0.24f));
-            Part(pivot.Transform, "Outer", Primitives.Cylinder, outer, new Vector3(0, 0.55f, 0), new Vector3(0.26f, 1.0f, 0.26f));
-            Part(pivot.Transform, "Core", Primitives.Cylinder, core, new Vector3(0, 0.35f, 0), new Vector3(0.14f, 0.6f, 0.14f));
+            pivot.Transform.LocalRotation = Euler.FromEuler(-84f, 0f, 0f);   // and a little up, so the chase camera sees it
+            // a blue ring at the nozzle, a hot core, and a flame narrowing to its tip inside a soft glow
+            Part(pivot.Transform, "Nozzle", Primitives.Cylinder, tip, new Vector3(0, 0.03f, 0), new Vector3(0.4f, 0.06f, 0.4f));
+            Part(pivot.Transform, "Core", Primitives.Cylinder, core, new Vector3(0, 0.4f, 0), new Vector3(0.24f, 0.75f, 0.24f));
+            Part(pivot.Transform, "Flame", Primitives.Cylinder, outer, new Vector3(0, 0.6f, 0), new Vector3(0.34f, 1.1f, 0.34f));
+            Part(pivot.Transform, "Tip", Primitives.Cylinder, outer, new Vector3(0, 1.35f, 0), new Vector3(0.2f, 0.6f, 0.2f));
+            Part(pivot.Transform, "Glow", Primitives.Sphere, glow, new Vector3(0, 0.85f, 0), new Vector3(0.7f, 2.0f, 0.7f)).GetComponent<MeshRenderer>()!.CastShadows = false;
             pivot.AddComponent<AfterBurnerFlame>();
             return pivot;
         }

@@ -19,7 +19,7 @@ public static class GameplayHud
     public const string SteeringWheelName = "SteeringWheel", SteerButtonsName = "SteerButtons", WheelGroupName = "WheelGroup";
 
     public sealed record Result(
-        SceneObject UiButtons, Button Pause, Button CameraChange, Button Respawn, SceneObject Nitro, HoldButton NitroHold,
+        SceneObject Canvas, SceneObject UiButtons, Button Pause, Button CameraChange, Button Respawn, SceneObject Nitro, HoldButton NitroHold,
         SpeedMeter SpeedMeter, SceneObject SteerButtons, SceneObject WheelGroup, SteeringWheel Wheel,
         GameplayDriveControls DriveControls, ControlTypeSwitch ControlSwitch);
 
@@ -47,6 +47,10 @@ public static class GameplayHud
         var right = HoldControl(steerButtons.Transform, SteerRightName, BottomLeft, new Vector2(450, 170), new Vector2(240, 240), ButtonStyle.Secondary,
             UiTextures.ChevronRight, "");
         var wheelGroup = Group(t, WheelGroupName, active: false);
+        // a dark disc under the wheel keeps it readable over the track; only the wheel turns
+        var disc = new SceneObject(engine, "WheelBacking", wheelGroup.Transform);
+        Place(disc, BottomLeft, new Vector2(300, 300), new Vector2(430, 430));
+        disc.AddComponent(new Image { Color = UiPalette.Panel, GradientTop = UiPalette.PanelTop, CornerRadius = 215f, Shadow = true, RaycastTarget = false });
         var wheelObject = new SceneObject(engine, SteeringWheelName, wheelGroup.Transform);
         Place(wheelObject, BottomLeft, new Vector2(300, 300), new Vector2(440, 440));
         var wheelImage = wheelObject.AddComponent(new Image { Texture = GameplayIcons.SteeringWheel, Color = Color.White.WithAlpha(0.92f), Shadow = false });
@@ -64,7 +68,7 @@ public static class GameplayHud
 
         var drive = ui.AddComponent(new GameplayDriveControls { SteerLeft = left, SteerRight = right, Gas = gas, Brake = brake });
         var switcher = ui.AddComponent(new ControlTypeSwitch { SteerButtons = steerButtons, Wheel = wheelGroup });
-        return new Result(ui, pause, camera, respawn, nitro.Owner, nitroHold, meter, steerButtons, wheelGroup, wheel, drive, switcher);
+        return new Result(canvas, ui, pause, camera, respawn, nitro.Owner, nitroHold, meter, steerButtons, wheelGroup, wheel, drive, switcher);
     }
 
     /// <summary>A button that acts while held; with an icon, a label, or both.</summary>
@@ -80,10 +84,10 @@ public static class GameplayHud
     {
         var engine = parent.Owner.Engine;
         var o = new SceneObject(engine, "SpeedMeter", parent);
-        Place(o, Bottom, new Vector2(0, 170), new Vector2(330, 330));
-        o.AddComponent(new Image { Color = UiPalette.Panel, GradientTop = UiPalette.PanelTop, CornerRadius = 165f, Shadow = true, RaycastTarget = false });
+        Place(o, Bottom, new Vector2(0, 140), new Vector2(270, 270));
+        o.AddComponent(new Image { Color = UiPalette.Panel, GradientTop = UiPalette.PanelTop, CornerRadius = 135f, Shadow = true, RaycastTarget = false });
         var dial = new SceneObject(engine, "Dial", o.Transform);
-        Place(dial, Center, Vector2.Zero, new Vector2(320, 320));
+        Place(dial, Center, Vector2.Zero, new Vector2(262, 262));
         dial.AddComponent(new Image { Texture = GameplayIcons.SpeedDial, RaycastTarget = false });
 
         // the needle turns about its foot at the dial's centre; its base turns zero to the left end of the scale
@@ -91,14 +95,14 @@ public static class GameplayHud
         Place(zero, Center, Vector2.Zero, new Vector2(1, 1));
         zero.Transform.LocalEulerAngles = new Vector3(0, 0, GameplayIcons.DialZeroAngle);
         var needle = new SceneObject(engine, "Needle", zero.Transform);
-        Place(needle, Center, Vector2.Zero, new Vector2(12, 130), pivot: new Vector2(0.5f, 0.08f));
+        Place(needle, Center, Vector2.Zero, new Vector2(10, 106), pivot: new Vector2(0.5f, 0.08f));
         needle.AddComponent(new Image { Color = UiPalette.Accent, GradientTop = UiPalette.AccentTop, CornerRadius = 6f, RaycastTarget = false });
         var hub = new SceneObject(engine, "Hub", o.Transform);
-        Place(hub, Center, Vector2.Zero, new Vector2(40, 40));
-        hub.AddComponent(new Image { Color = Color.FromHex("#E9EDF5"), CornerRadius = 20f, RaycastTarget = false });
+        Place(hub, Center, Vector2.Zero, new Vector2(34, 34));
+        hub.AddComponent(new Image { Color = Color.FromHex("#E9EDF5"), CornerRadius = 17f, RaycastTarget = false });
 
-        var number = Label(o.Transform, "Speed", "0", Center, new Vector2(0, -70), new Vector2(200, 80), 64f);
-        Label(o.Transform, "Unit", "KM/H", Center, new Vector2(0, -122), new Vector2(140, 36), 26f, color: UiPalette.TextMuted);
+        var number = Label(o.Transform, "Speed", "0", Center, new Vector2(0, -56), new Vector2(180, 70), 54f);
+        Label(o.Transform, "Unit", "KM/H", Center, new Vector2(0, -100), new Vector2(120, 30), 22f, color: UiPalette.TextMuted);
         return o.AddComponent(new SpeedMeter { busSpeedText = number, needle = needle.Transform });
     }
 }

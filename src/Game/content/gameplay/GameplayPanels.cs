@@ -22,29 +22,30 @@ public static class GameplayPanels
     public sealed record Result(SceneObject Overlay, SceneObject PausePanel, SceneObject CompletePanel, SceneObject FailPanel, SceneObject LoadingPanel,
         SceneObject ResumeButton);
 
-    private static readonly Vector2 WindowSize = new(1080, 760);
+    private static readonly Vector2 WindowSize = new(1080, 760), ShortWindow = new(1080, 660);
 
-    public static Result Build(EngineContext engine, GameplayManager manager)
+    public static Result Build(EngineContext engine, GameplayManager manager, int level)
     {
+        // the overlay says what happened; the window under it names the level
+        string title = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
         var canvas = Canvas(engine, "GameplayPanelsCanvas", sortOrder: 20);
         var t = canvas.Transform;
         var overlay = BuildOverlay(t);
 
-        var (pause, pauseWindow) = Window(t, PausePanelName, "PAUSED", "Catch your breath. The track waits.");
+        var (pause, pauseWindow) = Window(t, PausePanelName, title, "Catch your breath. The track waits.", ShortWindow);
         var resume = PanelButton(pauseWindow, manager, "Resume", "RESUME", new Vector2(0, 260), new Vector2(520, 140), ButtonStyle.Primary);
         PanelButton(pauseWindow, manager, "Restart", "RESTART", new Vector2(-200, 95), new Vector2(360, 120), ButtonStyle.Secondary);
         PanelButton(pauseWindow, manager, "Home", "HOME", new Vector2(200, 95), new Vector2(360, 120), ButtonStyle.Secondary);
 
-        var (complete, completeWindow) = Window(t, CompletePanelName, "LEVEL COMPLETE!", "");
+        var (complete, completeWindow) = Window(t, CompletePanelName, title, "", WindowSize);
         BuildReward(completeWindow.Transform);
         PanelButton(completeWindow, manager, "Next", "NEXT LEVEL", new Vector2(0, 250), new Vector2(560, 140), ButtonStyle.Primary);
         PanelButton(completeWindow, manager, "RestartComplete", "REPLAY", new Vector2(-200, 95), new Vector2(360, 120), ButtonStyle.Secondary);
         PanelButton(completeWindow, manager, "Home", "HOME", new Vector2(200, 95), new Vector2(360, 120), ButtonStyle.Secondary);
 
-        var (fail, failWindow) = Window(t, FailPanelName, "LEVEL FAILED", "Four falls into the same drop.\nTry again, or watch a video to skip it.");
+        var (fail, failWindow) = Window(t, FailPanelName, title, "Four falls into the same drop.\nTry again, or watch a video to skip it.", ShortWindow);
         PanelButton(failWindow, manager, "RestartFail", "TRY AGAIN", new Vector2(0, 250), new Vector2(560, 140), ButtonStyle.Primary);
-        var skip = PanelButton(failWindow, manager, "Skip", "SKIP LEVEL", new Vector2(-200, 95), new Vector2(360, 120), ButtonStyle.Reward);
-        Label(skip.Transform, "Hint", "WATCH A VIDEO", Top, new Vector2(0, 26), new Vector2(300, 36), 26f, color: UiPalette.TextMuted).RaycastTarget = false;
+        PanelButton(failWindow, manager, "Skip", "SKIP LEVEL", new Vector2(-200, 95), new Vector2(360, 120), ButtonStyle.Reward);
         PanelButton(failWindow, manager, "Home", "HOME", new Vector2(200, 95), new Vector2(360, 120), ButtonStyle.Secondary);
 
         var loading = BuildLoading(t);
@@ -63,15 +64,15 @@ public static class GameplayPanels
         return o;
     }
 
-    private static (SceneObject root, SceneObject window) Window(Transform parent, string name, string title, string message)
+    private static (SceneObject root, SceneObject window) Window(Transform parent, string name, string title, string message, Vector2 size)
     {
         var root = new SceneObject(parent.Owner.Engine, name, parent, active: false);
         root.AddComponent<RectTransform>().Stretch();
-        var window = Panel(root.Transform, "Window", Center, new Vector2(0, -70), WindowSize);
+        var window = Panel(root.Transform, "Window", Center, new Vector2(0, -70 - (WindowSize.Y - size.Y) / 2f), size);
         window.AddComponent<TapBlocker>();
-        Title(window.Transform, "Title", title, Top, new Vector2(0, -85), new Vector2(WindowSize.X - 80, 110), 76f);
+        Title(window.Transform, "Title", title, Top, new Vector2(0, -80), new Vector2(size.X - 80, 100), 66f);
         if (message.Length > 0)
-            Label(window.Transform, "Message", message, Top, new Vector2(0, -225), new Vector2(WindowSize.X - 140, 130), 40f, color: UiPalette.TextMuted);
+            Label(window.Transform, "Message", message, Top, new Vector2(0, -215), new Vector2(size.X - 140, 130), 40f, color: UiPalette.TextMuted);
         return (root, window);
     }
 
@@ -86,14 +87,14 @@ public static class GameplayPanels
     private static void BuildReward(Transform window)
     {
         var engine = window.Owner.Engine;
+        Label(window, "EarnedCaption", "COINS EARNED", Top, new Vector2(0, -170), new Vector2(500, 44), 32f, color: UiPalette.TextMuted);
         var row = new SceneObject(engine, "Reward", window);
-        Place(row, Top, new Vector2(0, -250), new Vector2(560, 130));
+        Place(row, Top, new Vector2(0, -265), new Vector2(420, 130));
         row.AddComponent(new Image { Color = UiPalette.PanelInset, CornerRadius = 65f, RaycastTarget = false });
-        Icon(row.Transform, "CoinIcon", UiTextures.Coin, Left, new Vector2(80, 0), new Vector2(110, 110));
-        Label(row.Transform, "Earned", "+" + SettingsDefaults.RewardAmount.ToString(CultureInfo.InvariantCulture), Left, new Vector2(260, 6),
-            new Vector2(220, 90), 76f, TextAlign.Left, UiPalette.Gold);
-        Label(row.Transform, "Caption", "COINS EARNED", Right, new Vector2(-110, 0), new Vector2(200, 60), 28f, color: UiPalette.TextMuted);
-        var balance = CoinBadge(window, "Balance", Top, new Vector2(0, -380), 340f);
+        Icon(row.Transform, "CoinIcon", UiTextures.Coin, Left, new Vector2(85, 0), new Vector2(110, 110));
+        Label(row.Transform, "Earned", "+" + SettingsDefaults.RewardAmount.ToString(CultureInfo.InvariantCulture), Left, new Vector2(270, 4),
+            new Vector2(230, 96), 80f, TextAlign.Left, UiPalette.Gold);
+        var balance = CoinBadge(window, "Balance", Top, new Vector2(0, -395), 340f);
         balance.Owner.AddComponent<CoinBalanceLabel>();
     }
 

@@ -2,14 +2,19 @@ using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content.Cars;
+using Skyramp.Game.Content.Gameplay.Cameras;
+using Skyramp.Game.Content.Gameplay.Cutscene;
+using Skyramp.Game.Content.Levels;
 using Skyramp.Game.Gameplay;
+using Skyramp.Game.Gameplay.Cutscene;
+using Skyramp.Game.Gameplay.Levels;
 using Skyramp.Vehicles;
 
 namespace Skyramp.Game.Content.Gameplay;
 
-/// <summary>Builds scene 2, where every level is driven: the sky and the sea, the level container,
-/// the twelve garage cars (only the chosen one is built in full), the camera, the controller with its
-/// sounds, the in-game controls and the screens over the drive.</summary>
+/// <summary>Builds scene 2, where every level is driven: the sky, the level container (with its sea),
+/// the twelve garage cars (only the chosen one is built in full), the cameras, the intro cutscene,
+/// the controller with its sounds, the in-game controls and the screens over the drive.</summary>
 public static class GameplaySceneBuilder
 {
     public const int Index = SceneTable.Gameplay;
@@ -18,7 +23,7 @@ public static class GameplaySceneBuilder
 
     /// <summary>What the scene is made of, for the tests and tools that drive it.</summary>
     public sealed record Result(GameplayManager Manager, GameplaySounds Sounds, SceneObject[] Cars, int CarIndex, SceneObject Levels,
-        GameplayHud.Result Hud, GameplayPanels.Result Panels, SceneObject Camera, GameplayKeys Keys);
+        GameplayHud.Result Hud, GameplayPanels.Result Panels, SceneObject Camera, GameplayKeys Keys, TimelineScript Cutscene);
 
     public static void Build(EngineContext engine) => BuildScene(engine);
 
@@ -30,8 +35,8 @@ public static class GameplaySceneBuilder
         if ((uint)carIndex >= (uint)CarCatalog.Count) carIndex = 0;
 
         BuildSky(engine);
-        var levels = GameplayTestLevel.Build(engine);
-        var (startPosition, startRotation) = GameplayTestLevel.StartPose(level);
+        var levels = LevelContainerBuilder.Build(engine);
+        var (startPosition, startRotation) = LevelContainerBuilder.StartPose(level);
 
         var hud = GameplayHud.Build(engine, level);
         var cars = new SceneObject[CarCatalog.Count];
@@ -45,55 +50,56 @@ public static class GameplaySceneBuilder
         var chosen = cars[carIndex];
         chosen.GetComponent<VehicleNitro>()!.NitroButton = hud.Nitro;
 
-        var camera = GameplayCameraStandIn.Build(engine, chosen);
+        // the cameras come on when the cutscene hands over (the aircraft cutscenes show them at once)
+        var camera = GameplayCameraRig.Build(engine);
+        GameplayCameraRig.Follow(camera, chosen.Transform);
+        camera.SetActive(false);
+        void ChangeCamera() => GameplayCameraRig.ChangeCamera(camera);
         var (sounds, nitroSound) = BuildSounds(engine);
 
         var controllerObject = engine.CreateObject(ControllerName);
         var manager = controllerObject.AddComponent(new GameplayManager
         {
-            cars = cars, UiButtons = hud.UiButtons, sounds = sounds, nitrobuttonsound = nitroSound, kvxCamScript = camera.Follow,
+            cars = cars, UiButtons = hud.UiButtons, sounds = sounds, nitrobuttonsound = nitroSound,
+            kvxCamScript = camera.GetComponent<CarFollowCamera>(),
         });
-        var panels = GameplayPanels.Build(engine, manager);
+        var panels = GameplayPanels.Build(engine, manager, level);
         manager.CompletePanel = panels.CompletePanel;
         manager.PausePanel = panels.PausePanel;
         manager.FailPanel = panels.FailPanel;
         manager.LoadingPanel = panels.LoadingPanel;
         manager.AdLoadingImage = panels.Overlay;
-        Skyramp.Game.Ads.ScreenPlacements.ForGameplay(manager);
 
-        void Respawn() { if (manager.CurrentCar is { } c) GameplayTestLevel.Respawn(c); }
+        static void Respawn() => LevelsManager.Instance?.RespawnPlayer();
         var keys = controllerObject.AddComponent(new GameplayKeys
         {
             Manager = manager, PauseButton = hud.Pause.Owner, ResumeButton = panels.ResumeButton, NitroButton = hud.Nitro,
-            CameraChange = camera.Cycle, Respawn = Respawn,
+            CameraChange = ChangeCamera, Respawn = Respawn,
         });
         controllerObject.AddComponent<SpeedReporter>();
 
         hud.Pause.Clicked += manager.ButtonClicked;
-        hud.CameraChange.Clicked += camera.Cycle;
+        hud.CameraChange.Clicked += ChangeCamera;
         hud.Respawn.Clicked += Respawn;
         hud.NitroHold.Pressed += manager.NitroButtonClickedDown;
         hud.NitroHold.Released += manager.NitroButtonClickedUp;
 
-        // until the intro cutscene hands over, the car is on the track from the start
-        chosen.SetActive(true);
-        return new Result(manager, sounds, cars, carIndex, levels, hud, panels, camera.Camera, keys);
+        // the cutscene shows the car, and hands the camera and the controls over when it ends
+        var cutscene = IntroCutsceneBuilder.Build(engine, new IntroCutsceneSetup
+        {
+            MainCamera = camera, Canvas = hud.Canvas, StartPosition = startPosition, StartRotation = startRotation,
+        });
+        return new Result(manager, sounds, cars, carIndex, levels, hud, panels, camera, keys, cutscene.GetComponent<TimelineScript>()!);
     }
 
     private static void BuildSky(EngineContext engine)
     {
-        (LookPreset.Game with { FogStart = 160f, FogEnd = 900f, SunAngles = new Vector3(48f, -30f, 0f) }).Apply(engine);
-        var sea = engine.CreateObject("SeaSurface");
-        sea.Transform.Position = new Vector3(0, 0, 200f);
-        sea.Transform.LocalScale = new Vector3(400f, 1f, 400f);
-        sea.AddComponent(new MeshRenderer
+        (LookPreset.Game with
         {
-            Mesh = Primitives.Plane, CastShadows = false,
-            Material = new Material(Color.White, ProceduralTextures.Checks(Color.FromHex("#1E6FA8"), Color.FromHex("#2378B2"), 16), "sea")
-            {
-                TextureScale = new Vector2(40f, 40f),
-            },
-        });
+            SkyTop = Color.FromHex("#2A64D0"), SkyHorizon = Color.FromHex("#CFE6F7"), FogColor = Color.FromHex("#D6E6F2"),
+            Ambient = Color.FromHex("#737C96"), FogStart = 160f, FogEnd = 900f,
+            SunColor = new Color(1f, 0.95f, 0.86f), SunIntensity = 1.15f, SunAngles = new Vector3(48f, -30f, 0f),
+        }).Apply(engine);
     }
 
     /// <summary>The five sources on children of the sounds object: the music first (the "Sounds"

@@ -59,7 +59,10 @@ public sealed class TimelineScript : Component
                 break;
         }
         Settings.SetFloat(SettingsKeys.TotalTimeToEnd, timeToEnd);
+        Log.Info($"Intro timeline {whichTimeline} ({NameOf(whichTimeline)}), {timeToEnd.ToString(System.Globalization.CultureInfo.InvariantCulture)} s");
     }
+
+    public static string NameOf(int timeline) => timeline switch { Airplane => "airplane", Helicopter => "helicopter", _ => "own car" };
 
     protected override void Start()
     {
