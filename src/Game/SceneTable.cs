@@ -26,4 +26,8 @@ public static class SceneTable
     public const int EngineTest = 101;
     public const int VehicleTest = 102;
     public const int CutsceneTest = 103;
+    /// <summary>The stored level under the autopilot with the follow camera.</summary>
+    public const int LevelPreview = 104;
+    /// <summary>The stored level seen whole from above.</summary>
+    public const int LevelOverview = 105;
 }

@@ -26,6 +26,7 @@ public static class GameLauncher
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         RegisterScenes(engine);
+        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
         try
         {
             Skyramp.Game.PlatformLayer.GameServices.Install(engine);

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     public double? AdFill { get; init; }
     public bool Help { get; init; }
     public bool ListUi { get; init; }
+    /// <summary>The player's car drives itself along the level's centre line.</summary>
+    public bool Autopilot { get; init; }
 
     public const string Usage = """
         Skyramp, a car-stunt driving game.
@@ -40,6 +42,7 @@ public sealed record LaunchOptions
                                 TIME app background|foreground)
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
+          --autopilot           drive the player's car along the level's centre line (demos, tests)
           --ad-fill RATE        fill rate 0..1 of both ad networks for this run
           --list-ui             print each screen's clickable elements (the names --input clicks), then quit
           --remote-config URL   fetch remote values from URL (http or https) for this run
@@ -65,6 +68,7 @@ public sealed record LaunchOptions
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--offline": o = o with { Offline = true }; break;
                 case "--list-ui": o = o with { ListUi = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--data-dir":
                 {
                     var v = Value();

@@ -12,5 +12,6 @@ public static class DevSceneCatalog
         engine.Scenes.Register(EngineTestScene.Index, EngineTestScene.Name, EngineTestScene.Build);
         VehicleTestTrack.Register(engine);
         engine.Scenes.Register(CutsceneTestScene.Index, CutsceneTestScene.Name, CutsceneTestScene.Build);
+        LevelPreviewScene.Register(engine);
     }
 }

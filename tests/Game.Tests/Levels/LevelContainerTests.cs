@@ -1,26 +1,67 @@
 using System.Diagnostics;
+using Skyramp.Engine;
 using Skyramp.Game.Content.Levels;
-using Skyramp.Game.Gameplay.Levels;
 
 namespace Skyramp.Game.Tests.Levels;
 
 public class LevelContainerTests
 {
-    [Fact]
-    public void Thirty_inactive_levels_and_the_stored_level_is_activated_and_logged_alone()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void The_stored_level_is_activated_built_and_logged_and_the_other_levels_stay_inactive_and_unbuilt(int level)
     {
-        using var scene = LevelTestScene.Load(level: 0);
+        using var scene = LevelTestScene.Load(level);
         scene.Engine.Frames(2);
         var levels = scene.Levels;
         Assert.Equal(30, levels.Levels.Length);
         Assert.Equal(30, levels.Transform.ChildCount);
-        Assert.Equal(0, levels.CurrentLevel);
+        Assert.Equal(level, levels.CurrentLevel);
         for (int i = 0; i < 30; i++)
         {
             Assert.Same(levels.Transform.GetChild(i).Owner, levels.Levels[i]);
-            Assert.Equal(i == 0, levels.Levels[i]!.ActiveSelf);
-            Assert.Equal(i == 0, levels.Levels[i]!.GetComponent<LevelTrack>()!.IsBuilt);
+            Assert.Equal(i == level, levels.Levels[i]!.ActiveSelf);
+            Assert.Equal(i == level, levels.Levels[i]!.GetComponent<LevelTrack>()!.IsBuilt);
         }
-        Assert.Contains("Level1", scene.LogLines);
+        Assert.Contains("Level" + (level + 1), scene.LogLines);
+        // the car starts on the road, facing along it, and stays there
+        scene.Engine.Seconds(1f);
+        Assert.True(scene.Car.GetComponent<Skyramp.Vehicles.CarController>()!.GroundedWheelCount == 4);
+        Assert.True(scene.Body.Velocity.Length() < 0.5f);
+    }
+
+    [Fact]
+    public void Thirty_levels_cost_the_scene_load_almost_nothing()
+    {
+        using var engine = TestEngines.Create();
+        LevelContainerBuilder.Build(engine);   // warm up the code paths
+        var clock = Stopwatch.StartNew();
+        for (int k = 0; k < 10; k++) engine.Build(() => LevelContainerBuilder.Build(engine));
+        Assert.True(clock.Elapsed.TotalMilliseconds / 10 < 20, $"{clock.Elapsed.TotalMilliseconds / 10:0.0} ms a container");
+    }
+
+    [Fact]
+    public void Every_level_has_one_finish_a_marker_and_checkpoints_that_all_share_it()
+    {
+        using var engine = TestEngines.Create();
+        for (int i = 0; i < LevelLibrary.Count; i++)
+        {
+            var level = engine.CreateObject("L" + i, active: false);
+            var track = (LevelTrack)level.AddComponent(new LevelTrack { LevelIndex = i });
+            track.BuildNow();
+            var markers = level.Transform.Children.Where(c => c.Owner.Name == TrackBuilder.SpawnPointName).ToList();
+            Assert.Single(markers);
+            var checkpoints = new List<Skyramp.Game.Gameplay.Levels.CheckPoints>();
+            level.GetComponentsInChildren(checkpoints, includeInactive: true);
+            Assert.NotEmpty(checkpoints);
+            Assert.All(checkpoints, c => Assert.Same(markers[0].Owner, c.SpwanPoint));
+            var finishes = new List<Skyramp.Game.Gameplay.Levels.LevelCompleteDector>();
+            level.GetComponentsInChildren(finishes, includeInactive: true);
+            Assert.Single(finishes);
+            Assert.NotNull(level.Transform.FindDeep(TrackBuilder.CatchAllName));
+            var nitro = new List<SceneObject>();
+            foreach (var t in level.Transform.Children) if (t.Owner.CompareTag("nitro")) nitro.Add(t.Owner);
+            Assert.All(nitro, n => Assert.NotNull(n.Transform.Find("FireMobile")));
+        }
     }
 }

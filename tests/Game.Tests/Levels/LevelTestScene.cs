@@ -1,5 +1,6 @@
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
+using Skyramp.Game.Content;
 using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Levels;
 using Skyramp.Game.Gameplay;
@@ -25,7 +26,8 @@ internal sealed class LevelTestScene : IDisposable
 
     /// <summary>Loads the scene with "level" = <paramref name="level"/> and "currentCar" = <paramref name="car"/>;
     /// <paramref name="setup"/> may store more settings before the load.</summary>
-    public static LevelTestScene Load(int level, int car = 3, bool autopilot = false, Action<EngineContext>? setup = null, bool throwOnError = true)
+    public static LevelTestScene Load(int level, int car = 3, bool autopilot = false, Action<EngineContext>? setup = null, bool throwOnError = true,
+        LevelDefinition? definition = null)
     {
         var engine = TestEngines.Create(throwOnError);
         var scene = new LevelTestScene(engine);
@@ -35,17 +37,17 @@ internal sealed class LevelTestScene : IDisposable
         engine.Settings.SetString("Sounds", "On");
         setup?.Invoke(engine);
         if (autopilot) AutopilotSwitch.Install(engine);
-        engine.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, e => scene.Build(e, level, car));
+        engine.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, e => scene.Build(e, level, car, definition));
         engine.Scenes.LoadNow(SceneTable.Gameplay);
         return scene;
     }
 
-    private void Build(EngineContext e, int level, int carIndex)
+    private void Build(EngineContext e, int level, int carIndex, LevelDefinition? definition)
     {
         var soundHolder = e.CreateObject("GameplaySounds");
         var sources = new AudioSource[6];
         for (int k = 0; k < sources.Length; k++)
-            sources[k] = e.CreateObject("Source " + k, soundHolder.Transform).AddComponent<AudioSource>();
+            sources[k] = e.CreateObject("Source " + k, soundHolder.Transform).Add(new AudioSource { Clip = new AudioClip("tone " + k, new float[44100 * 4]), Loop = k == 1 });
         var sounds = new GameplaySounds
         {
             Gameplay = sources[1], LevelWin = sources[2], Levelfaild = sources[3], PoliceSiren = sources[4], CrowdSound = sources[5],
@@ -57,7 +59,7 @@ internal sealed class LevelTestScene : IDisposable
         var cars = new SceneObject?[12];
         var car = GameplayCarFactory.Build(e, carIndex);
         if (car.GetComponent<PlayerManager>() is null) car.AddComponent<PlayerManager>();
-        var (pos, rot) = LevelContainerBuilder.StartPose(level);
+        var (pos, rot) = definition is null ? LevelContainerBuilder.StartPose(level) : LevelContainerBuilder.StartPose(LevelLibrary.LineOf(definition));
         car.Transform.SetPositionAndRotation(pos, rot);
         cars[carIndex] = car;
 
@@ -79,7 +81,24 @@ internal sealed class LevelTestScene : IDisposable
             sounds = sounds,
             kvxCamScript = Camera,
         });
-        LevelContainerBuilder.Build(e);
+        var container = LevelContainerBuilder.Build(e);
+        if (definition is not null) container.Transform.GetChild(level).Owner.GetComponent<LevelTrack>()!.Definition = definition;
+    }
+
+    /// <summary>A level written in the test: "pieces" is the JSON list of its pieces.</summary>
+    public static LevelDefinition Level(string pieces, float par = 120) =>
+        LevelFileReader.Parse("test.json", "{ \"name\": \"Test\", \"par\": " + par.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"accent\": \"#FFB238\", \"pieces\": " + pieces + " }");
+
+    public LevelTrack Track => Levels.Current!.GetComponent<LevelTrack>()!;
+
+    public SceneObject Find(string name) => Engine.Objects.Find(name) ?? throw new InvalidOperationException($"no \"{name}\"");
+
+    /// <summary>Puts the car at <paramref name="position"/> at rest and runs a few physics steps.</summary>
+    public void Teleport(System.Numerics.Vector3 position, int frames = 3)
+    {
+        Car.Transform.Position = position;
+        Body.Velocity = default;
+        Engine.Frames(frames);
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time pass.</summary>

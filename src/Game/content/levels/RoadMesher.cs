@@ -24,7 +24,7 @@ internal static class RoadMesher
     }
 
     /// <summary>Red-and-white kerbs, a little proud of the road along both edges.</summary>
-    public static Mesh Kerbs(IReadOnlyList<TrackSample> s, int from, int to, string name)
+    public static Mesh Kerbs(IReadOnlyList<TrackSample> s, int from, int to, string name, float kerbWidth = KerbWidth)
     {
         var b = new MeshBuilder();
         for (int i = from; i < to; i++)
@@ -32,7 +32,7 @@ internal static class RoadMesher
             var p = s[i]; var q = s[i + 1];
             foreach (float side in new[] { -1f, 1f })
             {
-                float outer = 0.5f * side, inset = KerbWidth * side;
+                float outer = 0.5f * side, inset = kerbWidth * side;
                 var lift = 0.05f;
                 var po = Edge(p, outer) + p.Up * lift; var pi = Edge(p, outer) - p.Right * inset + p.Up * lift;
                 var qo = Edge(q, outer) + q.Up * lift; var qi = Edge(q, outer) - q.Right * inset + q.Up * lift;

@@ -23,6 +23,20 @@ public static class TrackBuilder
     /// <summary>The fail zone under a piece starts this far below its lowest road.</summary>
     public const float FailZoneBelow = 5f;
 
+    /// <summary>A sea surface for a scene with the stunt tracks: soft swells, four kilometres wide.</summary>
+    public static SceneObject SeaSurface(EngineContext engine)
+    {
+        var sea = engine.CreateObject("SeaSurface");
+        sea.Transform.Position = new Vector3(0, 0, 300f);
+        sea.Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        sea.AddComponent(new MeshRenderer
+        {
+            Mesh = Primitives.Plane, CastShadows = false,
+            Material = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(16f, 16f) },
+        });
+        return sea;
+    }
+
     public static void Build(SceneObject level, LevelDefinition def, TrackLine line)
     {
         var engine = level.Engine;
@@ -40,7 +54,7 @@ public static class TrackBuilder
             var piece = def.Pieces[k];
             int from = line.PieceStart(k), to = line.PieceEnd(k);
             if (piece.HasSurface) Road(root, def, look, line, k, piece, from, to);
-            FailZone(root, samples, from, to, k);
+            FailZone(root, samples, from, to, k, piece.Kind);
             int mid = (from + to) / 2;
             if (piece.Checkpoint) CheckPoint(root, look, line, mid, marker, ++checkpoint);
             if (piece.Nitro) NitroPickup(root, samples[mid], ++nitro);
@@ -60,7 +74,7 @@ public static class TrackBuilder
     {
         public readonly Color Accent = accent;
         public readonly Material Road = new(Color.White, TrackTextures.Asphalt, "road") { TextureScale = new Vector2(2f, 1f) };
-        public readonly Material Ramp = new(Color.Lerp(Color.White, accent, 0.35f), TrackTextures.ChevronBands, "ramp chevrons");
+        public readonly Material Ramp = new(Color.Lerp(Color.White, accent, 0.8f), TrackTextures.ChevronBands, "ramp chevrons");
         public readonly Material Kerb = new(Color.White, TrackTextures.Kerb, "kerb");
         public readonly Material Beam = new(Color.White, TrackTextures.Hazard, "beam edge");
         public readonly Material Slab = new(accent, name: "slab");
@@ -68,7 +82,7 @@ public static class TrackBuilder
         public readonly Material Rail = new(Color.FromHex("#E8ECF2"), name: "rail");
         public readonly Material Post = new(Color.FromHex("#2A2F3A"), name: "post");
         public readonly Material Banner = new(accent, name: "banner") { Emission = accent * 0.25f };
-        public readonly Material Checks = new(Color.White, TrackTextures.FinishChecks, "finish checks") { TextureScale = new Vector2(6f, 1f) };
+        public readonly Material Checks = new(Color.White, TrackTextures.FinishChecks, "finish checks") { TextureScale = new Vector2(3f, 1f) };
         public readonly Material ArrowRight = new(Color.White, TrackTextures.Arrow(right: true), "arrow right") { Emission = new Color(0.15f, 0.15f, 0.15f) };
         public readonly Material ArrowLeft = new(Color.White, TrackTextures.Arrow(right: false), "arrow left") { Emission = new Color(0.15f, 0.15f, 0.15f) };
     }
@@ -85,7 +99,9 @@ public static class TrackBuilder
         road.AddComponent(new MeshCollider { Mesh = surface });
 
         var edges = new SceneObject(engine, "Kerbs " + n, root);
-        edges.AddComponent(new MeshRenderer { Mesh = RoadMesher.Kerbs(samples, from, to, "kerbs " + n), Material = piece.Kind == PieceKind.Beam ? look.Beam : look.Kerb, CastShadows = false });
+        bool beam = piece.Kind == PieceKind.Beam;
+        var kerbs = RoadMesher.Kerbs(samples, from, to, "kerbs " + n, beam ? 0.3f : RoadMesher.KerbWidth);
+        edges.AddComponent(new MeshRenderer { Mesh = kerbs, Material = beam ? look.Beam : look.Kerb, CastShadows = false });
         var slab = new SceneObject(engine, "Slab " + n, root);
         slab.AddComponent(new MeshRenderer { Mesh = RoadMesher.Slab(samples, from, to, "slab " + n), Material = look.Slab });
 
@@ -128,14 +144,28 @@ public static class TrackBuilder
         }
     }
 
-    private static void FailZone(Transform root, IReadOnlyList<TrackSample> samples, int from, int to, int k)
+    /// <summary>The zone under a piece: along a straight piece a box turned with it, reaching just
+    /// to its ends so neighbouring zones do not overlap; under a turn the box around the whole bend.</summary>
+    private static void FailZone(Transform root, IReadOnlyList<TrackSample> samples, int from, int to, int k, PieceKind kind)
     {
+        const float margin = 16f, depth = 12f;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         for (int i = from; i <= to; i++) { min = Vector3.Min(min, samples[i].Position); max = Vector3.Max(max, samples[i].Position); }
-        const float margin = 16f, depth = 12f;
         var zone = new SceneObject(root.Owner.Engine, "FailZone " + (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), root);
-        zone.Transform.Position = new Vector3((min.X + max.X) / 2f, min.Y - FailZoneBelow - depth / 2f, (min.Z + max.Z) / 2f);
-        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X + margin * 2f, depth, max.Z - min.Z + margin * 2f) });
+        float y = min.Y - FailZoneBelow - depth / 2f;
+        var chord = samples[to].Position - samples[from].Position;
+        chord.Y = 0f;
+        if (kind is PieceKind.Curve or PieceKind.Banked or PieceKind.Loop || chord.LengthSquared() < 1f)
+        {
+            zone.Transform.Position = new Vector3((min.X + max.X) / 2f, y, (min.Z + max.Z) / 2f);
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X + margin * 2f, depth, max.Z - min.Z + margin * 2f) });
+        }
+        else
+        {
+            var middle = (samples[from].Position + samples[to].Position) / 2f;
+            zone.Transform.SetPositionAndRotation(new Vector3(middle.X, y, middle.Z), Euler.LookRotation(Vector3.Normalize(chord), MathX.Up));
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(samples[from].Width + margin * 2f, depth, chord.Length()) });
+        }
         zone.AddComponent<LevelFailed>();
     }
 
@@ -146,7 +176,9 @@ public static class TrackBuilder
         var gate = new SceneObject(engine, "CheckPoint " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), root);
         gate.Transform.SetPositionAndRotation(s.Position, Euler.LookRotation(s.Forward, s.Up));
         gate.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(s.Width + 3f, 8f, 2f), Center = new Vector3(0, 3.5f, 0) });
-        gate.AddComponent(new AudioSource { Clip = TrackSounds.Checkpoint, Volume = 0.8f });
+        // an effect sound like the scene's others: silent when the player has switched sounds off
+        bool muted = engine.Settings.GetString(Skyramp.Game.Boot.SettingsKeys.Sounds) == "Off";
+        gate.AddComponent(new AudioSource { Clip = TrackSounds.Checkpoint, Volume = muted ? 0f : 0.8f });
         gate.AddComponent(new CheckPoints { SpwanPoint = marker });
         float half = s.Width / 2f + 0.6f;
         foreach (float side in new[] { -1f, 1f })
@@ -227,13 +259,13 @@ public static class TrackBuilder
         trigger.AddComponent(new LevelCompleteDector { winEffects = [effect] });
     }
 
+    /// <summary>The sea below the level is its "water" fail zone; the scene draws the sea itself
+    /// (<see cref="SeaSurface"/>), so the level adds no second surface at the same height.</summary>
     private static void Sea(Transform root)
     {
         var engine = root.Owner.Engine;
         var sea = new SceneObject(engine, SeaName, root) { Tag = StuntFailScript.WaterTag };
         sea.Transform.Position = new Vector3(0, 0, 300f);
-        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(60f, 60f) };
-        Part(sea.Transform, "Water", Primitives.Plane, water, Vector3.Zero, new Vector3(400f, 1f, 400f));
         sea.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4000f, 4f, 4000f), Center = new Vector3(0, -1f, 0) });
         sea.AddComponent<LevelFailed>();
         // nothing falls forever: far below the sea a last zone catches whatever got past it

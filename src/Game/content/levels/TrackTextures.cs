@@ -12,8 +12,8 @@ internal static class TrackTextures
     private static readonly Lazy<Texture> s_asphalt = new(() => ProceduralTextures.Asphalt(Tarmac));
     private static readonly Lazy<Texture> s_kerb = new(() => ProceduralTextures.Stripes(KerbRed, Color.White, 2));
     private static readonly Lazy<Texture> s_hazard = new(() => ProceduralTextures.Stripes(Color.FromHex("#FFD400"), Ink, 4, slant: 1f));
-    private static readonly Lazy<Texture> s_checks = new(() => ProceduralTextures.Checks(Color.White, Ink, 8));
-    private static readonly Lazy<Texture> s_chevrons = new(() => Chevrons(Color.White, Ink, up: true));
+    private static readonly Lazy<Texture> s_checks = new(() => ProceduralTextures.Checks(Color.White, Ink, 4));
+    private static readonly Lazy<Texture> s_chevrons = new(() => Chevrons(Color.White, Tarmac * 0.8f, up: true));
     private static readonly Lazy<Texture> s_arrowRight = new(() => Arrows(right: true));
     private static readonly Lazy<Texture> s_arrowLeft = new(() => Arrows(right: false));
     private static readonly Lazy<Texture> s_water = new(() => Water());
@@ -50,8 +50,9 @@ internal static class TrackTextures
         {
             float u = (float)x / size, v = (float)y / size;
             if (u < 0.05f || u > 0.95f || v < 0.08f || v > 0.92f) return Color.White;
-            if (!right) u = 1f - u;
-            float f = u * 2f - MathF.Abs(v - 0.5f) * 1.4f;
+            // the board's face runs the texture's v across it
+            float along = right ? v : 1f - v;
+            float f = along * 2f - MathF.Abs(u - 0.5f) * 1.4f;
             return ((int)MathF.Floor(f * 2.5f + 8f) & 1) == 0 ? Color.White : KerbRed;
         });
         return t;
@@ -65,10 +66,11 @@ internal static class TrackTextures
         var light = Color.FromHex("#3FA3D6");
         t.Fill((x, y) =>
         {
-            float a = MathF.Sin(x * MathF.Tau / size * 3f + MathF.Sin(y * MathF.Tau / size * 2f) * 1.5f);
-            float b = MathF.Sin(y * MathF.Tau / size * 4f + MathF.Cos(x * MathF.Tau / size) * 2f);
-            float k = MathX.Clamp01(0.5f + 0.25f * (a + b));
-            return Color.Lerp(deep, light, k * k);
+            // long soft swells: fine ripples would shimmer from high above
+            float a = MathF.Sin(x * MathF.Tau / size + MathF.Sin(y * MathF.Tau / size) * 1.2f);
+            float b = MathF.Sin(y * MathF.Tau / size * 2f + MathF.Cos(x * MathF.Tau / size) * 1.5f);
+            float k = MathX.Clamp01(0.5f + 0.22f * (a + b));
+            return Color.Lerp(deep, light, k * k * 0.25f);
         });
         return t;
     }

@@ -22,8 +22,7 @@ public static class AutopilotSwitch
     public static TrackAutopilot? Attach(EngineContext engine)
     {
         var car = GameplayManager.Instance?.CurrentCar;
-        if (car is null || car.IsDestroyed || engine.Objects.All.Count == 0) return null;
-        if (LevelsManager.Instance is null && !HasContainer(engine)) return null;
+        if (car is null || car.IsDestroyed || !HasContainer(engine)) return null;
         return car.GetComponent<TrackAutopilot>() ?? car.AddComponent<TrackAutopilot>();
     }
 

@@ -22,6 +22,8 @@ public sealed class TrackAutopilot : Component
     private TrackLine? _line;
     private int _index;
     private bool _boosting;
+    private bool _gasHeld, _brakeHeld;
+    private float _steer;
 
     /// <summary>Where along the track the car is, metres.</summary>
     public float Progress { get; private set; }
@@ -39,7 +41,13 @@ public sealed class TrackAutopilot : Component
         SetBoost(false);
     }
 
-    protected override void Update()
+    // The line is followed at the physics rate, so the driving does not depend on the frame rate;
+    // the controls are handed over every step and every frame.
+    protected override void FixedUpdate() => Drive();
+
+    protected override void Update() => _input?.SetSteerInput(_steer);
+
+    private void Drive()
     {
         _line ??= FindLine();
         var body = _car?.Body;
@@ -55,21 +63,28 @@ public sealed class TrackAutopilot : Component
         float speed = _car.ForwardSpeed;
         float ahead = Math.Clamp(MathF.Abs(speed) * 0.45f, 5f, 14f);
         var target = _line.PointAt(here.Distance + ahead, _index);
-        var local = Transform.InverseTransformDirection(target - pos);
+        var local = Vector3.Transform(target - pos, Quaternion.Inverse(body.Rotation));
         float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
         var t = _car.Tuning;   // the steering lock narrows with speed
         float lockAngle = MathF.Max(4f, MathX.Lerp(t.MaxSteerAngle, t.HighSpeedSteerAngle, MathX.Clamp01(MathF.Abs(speed) / MathF.Max(0.1f, t.SteerFalloffSpeed))));
-        float steer = _car.IsAirborne ? 0f : Math.Clamp(angle / lockAngle * SteerGain, -1f, 1f);
-        _input?.SetSteerInput(steer);
+        _steer = _car.IsAirborne ? 0f : Math.Clamp(angle / lockAngle * SteerGain, -1f, 1f);
+        _input?.SetSteerInput(_steer);
 
         float wanted = WantedSpeed(here.Distance, speed);
         bool boost = here.Boost && !_car.IsAirborne;
         SetBoost(here.Boost);
         bool gas = boost || speed < wanted - 0.2f;
         bool brake = !boost && speed > wanted + SpeedBand * 2f;
-        var keys = Engine.Input;
-        keys.SetKey(Key.W, gas && !_car.IsAirborne);
-        keys.SetKey(Key.S, brake && !_car.IsAirborne);
+        Press(Key.W, ref _gasHeld, gas && !_car.IsAirborne);
+        Press(Key.S, ref _brakeHeld, brake && !_car.IsAirborne);
+    }
+
+    /// <summary>Holds or lets go of a key, telling the input only of changes.</summary>
+    private void Press(Key key, ref bool held, bool down)
+    {
+        if (held == down) return;
+        held = down;
+        Engine.Input.SetKey(key, down);
     }
 
     /// <summary>The lowest speed the track asks for over the braking distance ahead. The look
@@ -106,6 +121,13 @@ public sealed class TrackAutopilot : Component
     {
         if (on == _boosting) return;
         _boosting = on;
+        // the nitro button's own handlers when this is the level's car, as a player's press
+        if (GameplayManager.Instance is { } manager && manager.CurrentCar == Owner)
+        {
+            if (on) manager.NitroButtonClickedDown();
+            else manager.NitroButtonClickedUp();
+            return;
+        }
         var nitro = GetComponent<VehicleNitro>();
         if (nitro is null) return;
         if (on) nitro.NitroButtonClickedDown1();
@@ -114,7 +136,8 @@ public sealed class TrackAutopilot : Component
 
     private void Release()
     {
-        Engine.Input.SetKey(Key.W, false);
-        Engine.Input.SetKey(Key.S, false);
+        _steer = 0f;
+        Press(Key.W, ref _gasHeld, false);
+        Press(Key.S, ref _brakeHeld, false);
     }
 }
