@@ -15,11 +15,13 @@ public static class SettingsScreen
     {
         var (root, window) = Dialog(canvas.Transform, "Setting_P", "SETTINGS", "", new Vector2(1100, 900));
         menu.Setting_P = root;
-        var music = Switch(window.Transform, "MusicToggle", "MUSIC", Top, new Vector2(0, -210));
-        var sounds = Switch(window.Transform, "SoundsToggle", "SOUNDS", Top, new Vector2(0, -340));
-        Label(window.Transform, "ControlsCaption", "CONTROLS", Top, new Vector2(0, -460), new Vector2(600, 60), 40f, color: UiPalette.TextMuted);
-        menu.buttonControl = ControlChoice(window.Transform, "ButtonsControl", "BUTTONS", new Vector2(-220, -570), () => menu.Controles(0));
-        menu.steeringControl = ControlChoice(window.Transform, "SteeringControl", "STEERING", new Vector2(220, -570), () => menu.Controles(1));
+        var music = Switch(window.Transform, "MusicToggle", "MUSIC", Top, new Vector2(0, -200));
+        var sounds = Switch(window.Transform, "SoundsToggle", "SOUNDS", Top, new Vector2(0, -315));
+        var frames = Switch(window.Transform, FrameCounterToggle.ToggleName, "FRAME COUNTER", Top, new Vector2(0, -430), isOn: false);
+        frames.Owner.AddComponent(new FrameCounterToggle { Toggle = frames });
+        Label(window.Transform, "ControlsCaption", "CONTROLS", Top, new Vector2(0, -525), new Vector2(600, 60), 40f, color: UiPalette.TextMuted);
+        menu.buttonControl = ControlChoice(window.Transform, "ButtonsControl", "BUTTONS", new Vector2(-220, -620), () => menu.Controles(0));
+        menu.steeringControl = ControlChoice(window.Transform, "SteeringControl", "STEERING", new Vector2(220, -620), () => menu.Controles(1));
         Button(window.Transform, "SettingsClose", "DONE", Bottom, new Vector2(0, 90), new Vector2(360, 120), ButtonStyle.Primary)
             .Clicked += () => menu.Setting(false);
         return (music, sounds);

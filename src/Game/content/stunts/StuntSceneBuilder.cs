@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content.Cars;
+using Skyramp.Game.Content.Effects;
 using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Gameplay.Cameras;
 using Skyramp.Game.Content.Levels;
@@ -64,7 +65,7 @@ public static class StuntSceneBuilder
         var car = GameplayCarFactory.Build(engine, carIndex);
         var (startPosition, startRotation) = LevelContainerBuilder.StartPose(line);
         car.Transform.SetPositionAndRotation(startPosition, startRotation);
-        var horn = BuildHorn(car);
+        var horn = CarHorn.Build(car);
 
         var camera = GameplayCameraRig.Build(engine);
         GameplayCameraRig.Follow(camera, car.Transform);
@@ -132,7 +133,7 @@ public static class StuntSceneBuilder
         var controls = controller.Add(new ChallengeControls
         {
             Car = car, DriveControls = hud.DriveControls, SteerButtons = hud.SteerButtons, Wheel = hud.WheelGroup, SteeringWheel = hud.Wheel,
-            Pause = scripts.Pause, PauseButton = hud.Pause.Owner, NitroButton = hud.Nitro, Horn = horn, CameraChange = ChangeCamera,
+            Pause = scripts.Pause, PauseButton = hud.Pause.Owner, NitroButton = hud.Nitro, CameraChange = ChangeCamera,
         });
         screens.ButtonsOption.Clicked += () => controls.UseWheel(false);
         screens.SteeringOption.Clicked += () => controls.UseWheel(true);
@@ -141,17 +142,8 @@ public static class StuntSceneBuilder
         hud.CameraChange.Clicked += ChangeCamera;
         hud.NitroHold.Pressed += gameplay.NitroButtonClickedDown;
         hud.NitroHold.Released += gameplay.NitroButtonClickedUp;
-        hornHold.Pressed += controls.HornDown;
-        hornHold.Released += controls.HornUp;
+        hornHold.Pressed += horn.HornDown;
+        hornHold.Released += horn.HornUp;
         return new Result(challenge, car, track, camera, hud, screens, scripts, gameplay, controls, reflection);
-    }
-
-    /// <summary>The car's horn: two synthesised horns on a child of the car, beep first.</summary>
-    private static Horn BuildHorn(SceneObject car)
-    {
-        var o = new SceneObject(car.Engine, HornName, car.Transform);
-        o.AddComponent(new AudioSource { Clip = StuntSounds.HornBeep, Volume = 0.8f });
-        o.AddComponent(new AudioSource { Clip = StuntSounds.HornBlast, Volume = 0.8f });
-        return o.Add(new Horn());
     }
 }

@@ -1,19 +1,14 @@
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
-using Skyramp.Game.Gameplay.Effects;
 using Skyramp.Vehicles;
 
 namespace Skyramp.Game.Gameplay.Stunts;
 
 /// <summary>Hands a challenge's car to the player: the on-screen controls (buttons or the wheel, as
 /// stored in "ControlType") drive it, and the keys act as the buttons do: Escape or P pause and
-/// resume, C changes the camera, Shift or N hold the nitro once its button shows, and H sounds the
-/// horn (a tap beeps, holding it on blows the long horn).</summary>
+/// resume, C changes the camera, and Shift or N hold the nitro once its button shows.</summary>
 public sealed class ChallengeControls : Component
 {
-    /// <summary>Holding the horn this long blows the second, long horn.</summary>
-    public const float LongHornSeconds = 0.45f;
-
     public SceneObject? Car;
     public GameplayDriveControls? DriveControls;
     public SceneObject? SteerButtons;
@@ -22,13 +17,10 @@ public sealed class ChallengeControls : Component
     public PauseMenuScript? Pause;
     public SceneObject? PauseButton;
     public SceneObject? NitroButton;
-    public Horn? Horn;
     public Action? CameraChange;
 
     private DriverInput? _input;
     private bool _nitroHeld;
-    private bool _hornHeld, _longHornBlown;
-    private float _hornDownAt;
 
     protected override void Start()
     {
@@ -85,24 +77,6 @@ public sealed class ChallengeControls : Component
             if (wantNitro) GameplayScript.instance?.NitroButtonClickedDown();
             else GameplayScript.instance?.NitroButtonClickedUp();
         }
-
-        if (input.GetKeyDown(Key.H)) HornDown();
-        if (input.GetKeyUp(Key.H)) HornUp();
-        if (_hornHeld && !_longHornBlown && Time.UnscaledNow - _hornDownAt >= LongHornSeconds)
-        {
-            _longHornBlown = true;
-            Horn?.Horn1();
-        }
     }
 
-    /// <summary>The horn button or H pressed: a beep at once.</summary>
-    public void HornDown()
-    {
-        _hornHeld = true;
-        _longHornBlown = false;
-        _hornDownAt = Time.UnscaledNow;
-        Horn?.BeepHorn();
-    }
-
-    public void HornUp() => _hornHeld = false;
 }
