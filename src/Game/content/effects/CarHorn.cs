@@ -7,7 +7,7 @@ namespace Skyramp.Game.Content.Effects;
 /// long two-tone blast) that the horn button and the H key sound.</summary>
 public static class CarHorn
 {
-    public const string ObjectName = "Horn";
+    public const string ObjectName = "CarHorn";
     private const int Rate = 22050;
 
     private static readonly Lazy<AudioClip> s_beep = new(() => new AudioClip("horn-beep", HornTone(0.28f, 392f, 494f), Rate));

@@ -46,6 +46,8 @@ public static class StuntSceneBuilder
     {
         var def = challenge.Track;
         ChallengeLook.Apply(engine, challenge.Dusk);
+        // the frame counter comes with the start scene; a run started straight in a challenge gets it here
+        if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
 
         // the track, with the stunt rules in place of the main flow's finish and fall zones
         var track = engine.CreateObject(TrackName);

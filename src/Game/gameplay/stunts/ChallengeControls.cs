@@ -22,8 +22,15 @@ public sealed class ChallengeControls : Component
     private DriverInput? _input;
     private bool _nitroHeld;
 
+    private CarController? _car;
+    private Rigidbody? _body;
+
+    protected override void Awake() => Engine.Settings.MarkVolatile(SettingsKeys.BusSpeed);
+
     protected override void Start()
     {
+        _car = Car?.GetComponent<CarController>();
+        _body = Car?.GetComponent<Rigidbody>();
         _input = Car?.GetComponent<DriverInput>();
         if (_input is not null)
         {
@@ -45,18 +52,21 @@ public sealed class ChallengeControls : Component
     }
 
     /// <summary>Once the car is on the final platform the platform's brakes catch it: each physics
-    /// step keeps this share of its speed, and the controls let go.</summary>
+    /// step keeps this share of its speed over the ground (a fall still falls), and the controls let go.</summary>
     public const float PlatformBrake = 0.94f;
 
     protected override void FixedUpdate()
     {
-        if (!Levels.StuntFinalPosition.isOver || Car?.GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
+        if (!Levels.StuntFinalPosition.isOver || _body is not { IsKinematic: false } body) return;
         if (_input is { Enabled: true }) _input.Enabled = false;
-        body.Velocity *= PlatformBrake;
+        var v = body.Velocity;
+        body.Velocity = new System.Numerics.Vector3(v.X * PlatformBrake, v.Y, v.Z * PlatformBrake);
     }
 
     protected override void Update()
     {
+        // the speedometer reads the car's speed from the store, as in the gameplay scene
+        Engine.Settings.SetFloat(SettingsKeys.BusSpeed, _car is not null && Car!.ActiveInHierarchy ? _car.ForwardSpeed : 0f);
         var input = Engine.Input;
         bool paused = PauseMenuScript.isGamePaused;
         if (_input is not null) _input.KeyboardEnabled = !paused;
