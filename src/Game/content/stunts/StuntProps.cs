@@ -102,7 +102,8 @@ public static class StuntProps
         stand.Transform.SetPositionAndRotation(s.Position + s.Right * (s.Width / 2f + 5.5f) + s.Up * 0.1f, Euler.LookRotation(s.Forward, MathX.Up));
         var post = new Material(Color.FromHex("#2A2F3A"), name: "tyre stand");
         Part(stand.Transform, "Post", Primitives.Box, post, new Vector3(0, 1.8f, 0.9f), new Vector3(0.5f, 3.6f, 0.5f));
-        Part(stand.Transform, "Foot", Primitives.Box, post, new Vector3(0, 0.15f, 0.9f), new Vector3(2.4f, 0.3f, 1.6f));
+        // a ledge out from the track's slab carries the stand
+        Part(stand.Transform, "Ledge", Primitives.Box, post, new Vector3(-2.2f, -0.25f, 0.9f), new Vector3(7.2f, 0.5f, 3.2f));
         // the spinning part: its local x is the axle, pointing back along the road at the camera
         var tyre = new SceneObject(engine, TyreName, stand.Transform);
         tyre.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
@@ -112,8 +113,9 @@ public static class StuntProps
         var spoke = new Material(Color.FromHex("#FFB238"), name: "tyre spoke") { Emission = Color.FromHex("#FFB238") * 0.35f };
         Part(tyre.Transform, "Rubber", Primitives.Cylinder, rubber, Vector3.Zero, new Vector3(5f, 1.3f, 5f), new Vector3(0, 0, 90));
         Part(tyre.Transform, "Rim", Primitives.Cylinder, rim, Vector3.Zero, new Vector3(3.1f, 1.36f, 3.1f), new Vector3(0, 0, 90));
-        for (int k = 0; k < 3; k++)
-            Part(tyre.Transform, "Spoke", Primitives.Box, spoke, new Vector3(-0.7f, 0, 0), new Vector3(0.08f, 2.9f, 0.4f), new Vector3(k * 60f, 0, 0));
+        foreach (float face in new[] { -0.7f, 0.7f })
+            for (int k = 0; k < 3; k++)
+                Part(tyre.Transform, "Spoke", Primitives.Box, spoke, new Vector3(face, 0, 0), new Vector3(0.08f, 2.9f, 0.4f), new Vector3(k * 60f, 0, 0));
         return tyre.Add(new RotateTyre { sliderX = 90f });
     }
 
