@@ -16,9 +16,12 @@ using Skyramp.Game.Gameplay.Cutscene;
 //  4. in a 1280x720 window: the frame time of the driving scene, and of the same scene with the
 //     game's own components switched off (what the game's logic costs on top of the engine).
 //
-// Usage: Skyramp.GameplayBench [--no-window] [--frames N] [--rounds N]
+// Usage: Skyramp.GameplayBench [--warm-up] [--no-window] [--frames N] [--rounds N]
+//   --warm-up: first run the game's gameplay warm-up (what the launcher starts during the menus), so
+//   the first load is the one a player meets; without it the first load is a cold process's.
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/GameplayBench
 bool window = !args.Contains("--no-window");
+bool warmUp = args.Contains("--warm-up");
 int frames = ArgInt("--frames", 120), rounds = ArgInt("--rounds", 5);
 
 string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-gameplaybench-" + Environment.ProcessId);
@@ -36,11 +39,9 @@ return 0;
 
 EngineContext NewEngine(int controlType = 0, int level = 0)
 {
-    var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
-    Skyramp.GameLauncher.RegisterScenes(engine);
-    Skyramp.Game.PlatformLayer.GameServices.Install(engine);
     engine.Settings.SetInt(SettingsKeys.ControlType, controlType);
     engine.Settings.SetInt(SettingsKeys.level, level);
     return engine;
@@ -57,14 +58,22 @@ void Headless()
 {
     Console.WriteLine("headless:");
     // 1. load times
+    if (warmUp)
+    {
+        var w = Stopwatch.StartNew();
+        Skyramp.Game.Content.Gameplay.GameplayWarmUp.Run();
+        Console.WriteLine($"  warm-up (on a worker thread during the menus in the game): {w.Elapsed.TotalMilliseconds:0} ms");
+    }
     using (var engine = NewEngine())
     {
+        engine.Scenes.LoadNow(SceneTable.MainMenu);
+        for (int i = 0; i < 5; i++) engine.Step(1f / 60f);
         var sw = Stopwatch.StartNew();
         engine.Scenes.LoadNow(SceneTable.Gameplay);
         double build = sw.Elapsed.TotalMilliseconds;
         engine.Step(1f / 60f);
         double first = sw.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"  first load of scene 2: {build:0.0} ms to build, {first:0.0} ms with its first frame (sounds synthesised, icons painted)");
+        Console.WriteLine($"  first load of scene 2 after the menu{(warmUp ? ", warmed up" : ", cold")}: {build:0.0} ms to build, {first:0.0} ms with its first frame");
         var warm = new List<double>();
         var warmBuild = new List<double>();
         for (int i = 0; i < 15; i++)
@@ -80,30 +89,45 @@ void Headless()
         Console.WriteLine($"  reload of scene 2: median {Median(warmBuild):0.0} ms to build, {Median(warm):0.0} ms with its first frame (max {warm.Max():0.0})");
     }
 
-    // 2. steady driving allocations
-    foreach (var (name, controlType, nitro) in new[] { ("buttons", 0, false), ("wheel + nitro", 1, true) })
+    // 2. steady driving allocations: level 1, a straight run, measured per frame
+    foreach (var (name, controlType, nitro) in new[] { ("buttons", 0, false), ("buttons, again", 0, false), ("wheel + nitro", 1, true) })
     {
-        using var engine = NewEngine(controlType, level: 3);
+        using var engine = NewEngine(controlType, level: 0);
         engine.Scenes.LoadNow(SceneTable.Gameplay);
         engine.Step(1f / 60f);
         HandOver(engine);
         engine.Input.SetKey(Key.W, true);
         var manager = GameplayManager.Instance!;
-        if (nitro) manager.NitroButtonClickedDown();
+        if (nitro)
+        {
+            engine.Objects.Find("Nitro", includeInactive: true)?.SetActive(true);
+            manager.NitroButtonClickedDown();
+        }
         var wheel = engine.Objects.FindComponent<SteeringWheel>();
-        if (controlType == 1 && wheel is not null) { wheel.wheelBeingHeld = true; wheel.wheelAngle = 20f; }
-        for (int i = 0; i < 180; i++) engine.Step(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        const int n = 600;
-        for (int i = 0; i < n; i++) engine.Step(1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (controlType == 1 && wheel is not null) wheel.wheelBeingHeld = true;
+        for (int i = 0; i < 60; i++) engine.Step(1f / 60f);
+        const int n = 240;
+        long total = 0;
+        var events = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(1f / 60f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0) events.Add($"{bytes} B at z {manager.CurrentCar!.Transform.Position.Z:0}");
+        }
         float speed = engine.Settings.GetFloat(SettingsKeys.BusSpeed);
-        Console.WriteLine($"  steady driving ({name}): {bytes / (double)n:0.0} bytes per frame over {n} frames (speed {speed:0.0} m/s, store dirty: {engine.Settings.IsDirty})");
+        Console.WriteLine($"  steady driving ({name}): {total / (double)n:0.0} bytes per frame over {n} frames, {n - events.Count} frames allocated nothing " +
+                          $"(to {speed:0.0} m/s; settings store dirty: {engine.Settings.IsDirty}){(events.Count > 0 ? "; allocating frames: " + string.Join(", ", events) : "")}");
     }
 
-    // 3. a level attempt against real time: level 1 with W held, from the load to the completion panel
-    using (var engine = NewEngine())
+    // 3. a level attempt against real time: level 1 with W held, from the load to the completion panel;
+    //    five attempts in a row (the later ones run on fully optimised code)
+    var ratios = new List<double>();
+    for (int attempt = 0; attempt < 5; attempt++)
     {
+        using var engine = NewEngine();
         engine.Input.SetKey(Key.W, true);
         var sw = Stopwatch.StartNew();
         engine.Scenes.LoadNow(SceneTable.Gameplay);
@@ -111,8 +135,10 @@ void Headless()
         double t0 = engine.Time.UnscaledTimeSinceStart;
         bool done = host.RunUntil(() => GameplayManager.Instance?.CompletePanel is { ActiveSelf: true }, 120);
         double game = engine.Time.UnscaledTimeSinceStart - t0, wall = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"  level 1 attempt: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time");
+        ratios.Add(game / wall);
+        Console.WriteLine($"  level 1 attempt {attempt + 1}: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time");
     }
+    Console.WriteLine($"  level attempts: median {Median(ratios):0} times real time, best {ratios.Max():0}");
 }
 
 void Window()

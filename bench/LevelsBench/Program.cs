@@ -22,11 +22,10 @@ for (int i = 0; i < args.Length; i++)
 
 EngineContext NewEngine(int level)
 {
-    var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
     engine.Platform.UrlOpener = new RecordingUrlOpener();
-    Skyramp.GameLauncher.RegisterScenes(engine);
     engine.Settings.SetInt("level", level);
     engine.Settings.SetInt("currentCar", level % 12);
     engine.Settings.SetInt("Unlockedlevel", level + 1);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyramp.Engine;
 using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.Desktop.Rendering.Quality;
 using Skyramp.Engine.UI;
 using Skyramp.Game;
 using Skyramp.Game.Content.UI;
@@ -18,6 +19,8 @@ using RlMaterial = Raylib_cs.Material;
 // engine costs over the bare minimum for the same picture.
 //
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
+//                           [--quality low|medium|high]   (the level the scenes are measured at; default high)
+// It also prints the driving frame at each quality level (antialiasing stays as the window opened).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneBench
 var opts = BenchOptions.Parse(args);
 const int Width = 1280, Height = 720;
@@ -30,16 +33,15 @@ if (!Raylib.IsWindowReady())
     Console.Error.WriteLine("scene bench: no window could be opened (is DISPLAY set? try xvfb-run)");
     return 2;
 }
-Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{Height}, msaa {(opts.Msaa ? "4x" : "off")}, shadows {(opts.Shadows ? "on" : "off")}");
+Console.WriteLine($"renderer: {Rlgl.GetVersion()} / {RendererName()}; {Width}x{Height}, msaa {(opts.Msaa ? "4x" : "off")}, shadows {(opts.Shadows ? "on" : "off")}, quality {opts.Quality}");
 
 string dataDir = Path.Combine(Path.GetTempPath(), "skyramp-scenebench-" + Environment.ProcessId);
 Directory.CreateDirectory(dataDir);
-using var engine = new EngineContext(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
+using var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Offline = true });
 engine.Platform.ScreenWidth = Width;
 engine.Platform.ScreenHeight = Height;
-Skyramp.GameLauncher.RegisterScenes(engine);
-Skyramp.Game.PlatformLayer.GameServices.Install(engine);
 var renderer = new RaylibRenderer(engine);
+renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
 engine.Renderer = renderer;
 var recording = new DrawList();
 renderer.Recording = recording;
@@ -53,14 +55,16 @@ var scenes = new List<(string name, Action enter)>
     ("level board", () => { MenuManager.instance!.LevelSelection(false); Settle(1); }),
     ("driving", () =>
     {
-        engine.Scenes.LoadNow(engine.Scenes.Has(SceneTable.Gameplay) ? SceneTable.Gameplay : SceneTable.VehicleTest);
-        engine.Input.SetKey(Key.W, true);
+        // The level's own autopilot drives, so the car stays on the track for the whole measurement.
+        Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        engine.Scenes.LoadNow(SceneTable.Gameplay);
         Settle(6);
     }),
 };
 SceneObject? panel = null;
 scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engine); Settle(0.5f); }));
 
+double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
 {
     if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase) && !(opts.Scene == "driving" && name.StartsWith("driving"))) continue;
@@ -69,6 +73,7 @@ foreach (var (name, enter) in scenes)
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
+    if (name == "garage") garageOverMenu = GarageOverMenu();
 }
 
 if (panel is not null)
@@ -85,10 +90,24 @@ if (panel is not null)
     }
     Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without)");
 }
-var menu = results.Find(r => r.name == "menu");
-var garage = results.Find(r => r.name == "garage");
-if (menu.name is not null && garage.name is not null)
-    Console.WriteLine($"  garage / menu: {garage.engine / menu.engine:0.00}");
+if (panel is not null)
+{
+    // The driving frame at each quality level, in alternating rounds (antialiasing is the window's).
+    panel.SetActive(false);
+    var levels = new[] { QualityLevel.Low, QualityLevel.Medium, QualityLevel.High };
+    var times = levels.Select(_ => new List<double>()).ToArray();
+    for (int round = 0; round < opts.Rounds; round++)
+        for (int l = 0; l < levels.Length; l++)
+        {
+            renderer.Quality = QualityProfile.For(levels[l]) with { Antialiasing = opts.Msaa };
+            Settle(0.25f);
+            Frames(times[l]);
+        }
+    for (int l = 0; l < levels.Length; l++)
+        Console.WriteLine($"  quality {levels[l],-6}: driving frame {Median(times[l]):0.00} ms");
+    renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
+}
+if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
 
 bare.Dispose();
 renderer.Dispose();
@@ -124,6 +143,31 @@ void Frames(List<double> into)
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
 }
 
+// The garage against the menu behind it, switched back and forth as the garage's own buttons do.
+double GarageOverMenu()
+{
+    var m = MenuManager.instance!;
+    void Show(bool garage)
+    {
+        m.CameraCarSelection?.SetActive(garage);
+        m.MainMenu_P?.SetActive(!garage);
+        m.CarSelection_P?.SetActive(garage);
+        if (m.DirectionalLight is { } sun) sun.Intensity = garage ? MenuManager.GarageLightIntensity : MenuManager.MenuLightIntensity;
+        Settle(0.2f);
+    }
+    var menuTimes = new List<double>();
+    var garageTimes = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        Show(false);
+        Frames(menuTimes);
+        Show(true);
+        Frames(garageTimes);
+    }
+    Console.WriteLine($"  garage {Median(garageTimes):0.00} ms against menu {Median(menuTimes):0.00} ms in alternating rounds");
+    return Median(garageTimes) / Median(menuTimes);
+}
+
 static SceneObject FullScreenPanel(EngineContext engine)
 {
     var canvas = UiFactory.Canvas(engine, "BenchPanelCanvas", 50);
@@ -149,11 +193,12 @@ static unsafe string RendererName()
     return name ?? "unknown";
 }
 
-sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene)
+sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene, QualityLevel Quality)
 {
     public static BenchOptions Parse(string[] args)
     {
         int rounds = 5, frames = 30;
+        var quality = QualityLevel.High;
         bool msaa = true, shadows = true;
         string? scene = null;
         for (int i = 0; i < args.Length; i++)
@@ -165,10 +210,11 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
                 case "--msaa": msaa = args[++i] == "on"; break;
                 case "--shadows": shadows = args[++i] == "on"; break;
                 case "--scene": scene = args[++i]; break;
+                case "--quality": quality = Enum.Parse<QualityLevel>(args[++i], ignoreCase: true); break;
                 default: throw new ArgumentException($"unknown argument {args[i]}");
             }
         }
-        return new BenchOptions(rounds, frames, msaa, shadows, scene);
+        return new BenchOptions(rounds, frames, msaa, shadows, scene, quality);
     }
 }
 
@@ -235,7 +281,7 @@ sealed unsafe class BareReplay : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _lit.SetScene(_renderer.Scene.Lighting, d.Eye, new Vector2(width, height), null);
-        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, settings.ShadowStrength);
+        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, settings.ShadowStrength, d.ShadowSoft);
         _material.Maps[1].Texture = d.ShadowsOn ? new Texture2D { Id = _shadow.Depth.Id, Width = d.ShadowSize, Height = d.ShadowSize, Mipmaps = 1 } : default;
         bool culling = true;
         foreach (var m in d.View)

@@ -1,6 +1,8 @@
 using Skyramp.Cli;
 using Skyramp.Engine;
+using Skyramp.DevScenes;
 using Skyramp.Engine.Desktop;
+using Skyramp.Game;
 
 namespace Skyramp;
 
@@ -17,27 +19,67 @@ public static class GameLauncher
             return 2;
         }
 
-        using var engine = new EngineContext(new EngineOptions
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        if (folderLock is null)
         {
-            DataDir = dataDir,
-            Seed = options.Seed ?? Environment.TickCount,
-            Offline = options.Offline,
-        });
-        engine.Platform.ScreenWidth = options.Width;
-        engine.Platform.ScreenHeight = options.Height;
-        RegisterScenes(engine);
-        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+            Console.Error.WriteLine($"skyramp: {lockProblem}");
+            if (!options.Headless) MessageWindow.Show("Skyramp", lockProblem!);
+            return 2;
+        }
+
+        EngineContext composed;
         try
         {
-            Skyramp.Game.PlatformLayer.GameServices.Install(engine);
-            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(engine, remoteConfig);
-            Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: options.AdFill);
+            composed = Compose(new EngineOptions
+            {
+                DataDir = dataDir,
+                Seed = options.Seed ?? Environment.TickCount,
+                Offline = options.Offline,
+            }, new GameSetup { RemoteConfigUrl = options.RemoteConfigUrl, AdFill = options.AdFill });
         }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
             Console.Error.WriteLine($"skyramp: configuration {ex.Message}");
             return 2;
         }
+        using var engine = composed;
+        if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        // the first level loads quickly when the gameplay scene was readied during the menus
+        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
+        engine.Platform.ScreenWidth = options.Width;
+        engine.Platform.ScreenHeight = options.Height;
+        UnhandledExceptionEventHandler lastResort = (_, e) =>
+        {
+            // A thread of our own failed: the runtime ends the process after this, so say why and save first.
+            Stop(engine, e.ExceptionObject as Exception);
+            Environment.Exit(UnexpectedErrorStatus);
+        };
+        AppDomain.CurrentDomain.UnhandledException += lastResort;
+        try { return RunComposed(engine, options); }
+        catch (Exception ex)
+        {
+            Stop(engine, ex);
+            return UnexpectedErrorStatus;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= lastResort; }
+    }
+
+    /// <summary>The exit status of a run stopped by an error nothing else caught.</summary>
+    public const int UnexpectedErrorStatus = 70;
+
+    /// <summary>The last resort: one log line with the stack, the settings saved, one line on the console.</summary>
+    private static void Stop(EngineContext engine, Exception? ex)
+    {
+        string what = ex is null ? "an unknown error" : $"{ex.GetType().Name}: {ex.Message}";
+        try { engine.Log.Error($"The game stopped on an unexpected error, {what} {ex?.StackTrace}"); }
+        catch (Exception logEx) when (logEx is IOException or ObjectDisposedException) { /* the console line below still says it */ }
+        try { engine.Settings.Save(); }
+        catch (Exception saveEx) when (saveEx is IOException or UnauthorizedAccessException or ObjectDisposedException) { /* already logged by the store */ }
+        Console.Error.WriteLine($"skyramp: the game stopped on an unexpected error ({what}); progress up to now is saved, details are in the log.");
+    }
+
+    private static int RunComposed(EngineContext engine, LaunchOptions options)
+    {
 
         if (!TryResolveStartScene(engine, options.Scene, out var start, out var sceneError))
         {
@@ -73,12 +115,9 @@ public static class GameLauncher
         return RunWindowed(engine, options, start);
     }
 
-    /// <summary>Every scene of the build list: the game's own and the development scenes.</summary>
-    public static void RegisterScenes(EngineContext engine)
-    {
-        Skyramp.Game.GameScenes.Register(engine);
-        DevScenes.DevSceneCatalog.Register(engine);
-    }
+    /// <summary>The game with the development scenes, on a new engine.</summary>
+    public static EngineContext Compose(EngineOptions options, GameSetup? setup = null) =>
+        GameComposition.Create(options, DevSceneCatalog.Register, setup);
 
     private static bool TryResolveStartScene(EngineContext engine, string? requested, out int index, out string? error)
     {
@@ -109,6 +148,7 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
             RunFor = options.RunFor,
             ScreenshotPath = options.ScreenshotFile,
+            Quality = options.Quality,
         });
         return host.Run(() => engine.Scenes.LoadNow(start));
     }

@@ -28,9 +28,9 @@ public sealed class CameraOrderTests : IDisposable
     {
         var order = new List<Camera>();
         var names = new Dictionary<Camera, string>();
-        foreach (var spec in cameras.Split(' '))
+        foreach (var entry in cameras.Split(' '))
         {
-            var p = spec.Split(':');
+            var p = entry.Split(':');
             var clear = p[1] switch { "sky" => CameraClear.Sky, "color" => CameraClear.SolidColor, "depth" => CameraClear.DepthOnly, _ => CameraClear.Nothing };
             var cam = Make(p[0], clear, p.Length > 2);
             order.Add(cam);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Skyramp.Engine.Desktop.Tests;
@@ -8,6 +9,10 @@ namespace Skyramp.Engine.Desktop.Tests;
 /// (CI provides one with xvfb-run).</summary>
 public sealed class GameWindowRun : IDisposable
 {
+    /// <summary>The built game, started as a child process by the window tests.</summary>
+    public static string GameAssembly { get; } = typeof(GameWindowRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "GameAssembly").Value!;
+
     public const int Width = 1280, Height = 720;
 
     public GameWindowRun()
@@ -25,7 +30,7 @@ public sealed class GameWindowRun : IDisposable
         // Well apart: the first frames (shader and font set-up) can be long, and each click needs two frames.
         File.WriteAllLines(input, ["0.5 click TestButton", "1.3 click TestToggle"]);
 
-        var game = Path.Combine(AppContext.BaseDirectory, "Skyramp.dll");
+        var game = GameAssembly;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--scene", "EngineTest", "--run-for", "2", "--width", $"{Width}", "--height", $"{Height}",
                      "--screenshot", ScreenshotPath, "--input", input, "--trace", TracePath, "--data-dir", Path.Combine(Folder, "data"), "--seed", "1" })

@@ -5,19 +5,7 @@ namespace Skyramp.Engine.Tests;
 /// <summary>An in-memory engine for tests: no files, no console, captured log, fixed seed.</summary>
 internal static class TestEngine
 {
-    public static EngineContext Create(string? dataDir = null, bool throwOnError = true) => new(new EngineOptions
-    {
-        DataDir = dataDir,
-        LogToConsole = false,
-        CaptureLog = true,
-        Seed = 1,
-        ThrowOnComponentError = throwOnError,
-    });
-
-    public static void Frames(this EngineContext engine, int count, float dt = HeadlessHost.FrameTime)
-    {
-        for (int i = 0; i < count; i++) engine.Step(dt);
-    }
+    public static EngineContext Create(string? dataDir = null, bool throwOnError = true) => Automation.NewEngine(dataDir, throwOnError);
 }
 
 /// <summary>Records every reaction it receives, with its own label, into a shared journal.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyramp.Cli;
+using Skyramp.Tests.Shared;
 
 namespace Skyramp.Tests;
 
@@ -24,6 +25,8 @@ public sealed class HeadlessRunTests : IDisposable
         var times = samples.Select(s => s.GetProperty("t").GetDouble()).ToList();
         for (int i = 1; i < times.Count; i++) Assert.Equal(0.5, times[i] - times[i - 1], 1);
         Assert.All(samples, s => Assert.True(s.TryGetProperty("player", out _) && s.TryGetProperty("scene", out _) && s.TryGetProperty("index", out _)));
+        // Each sample says what its frames cost: a positive mean in milliseconds.
+        Assert.All(samples, s => Assert.True(s.GetProperty("frameMs").GetDouble() > 0, $"frameMs in {s}"));
         Assert.True(File.Exists(Path.Combine(_dir, "logs", "skyramp.log")));
     }
 
@@ -41,5 +44,14 @@ public sealed class HeadlessRunTests : IDisposable
         finally { Console.SetError(saved); }
         Assert.Contains("--scene", err.ToString());
         Assert.Contains("--input", err.ToString());
+    }
+
+    [Fact]
+    public void Remote_config_points_the_run_at_another_address()
+    {
+        using var server = new LocalHttpServer("""{"RemoteInterstitial": "No"}""");
+        int rc = GameLauncher.Run(new LaunchOptions { Headless = true, RunFor = 200, DataDir = _dir, Seed = 1, RemoteConfigUrl = server.Url });
+        Assert.Equal(0, rc);
+        Assert.Equal(["/config.json"], server.Paths);
     }
 }

@@ -10,15 +10,25 @@ public class LaunchOptionsTests
         var (o, error) = LaunchOptions.Parse(new[]
         {
             "--data-dir", "/tmp/d", "--width", "1600", "--height", "900", "--headless", "--run-for", "2.5",
-            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl",
+            "--scene", "MainMenu", "--seed", "-3", "--offline", "--input", "in.txt", "--trace", "t.jsonl", "--quality", "Low",
         });
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             DataDir = "/tmp/d", Width = 1600, Height = 900, Headless = true, RunFor = 2.5, Scene = "MainMenu",
             Seed = -3, Offline = true, InputFile = "in.txt", TraceFile = "t.jsonl",
+            Quality = Skyramp.Engine.QualityChoice.Low,
         }, o);
         Assert.True(LaunchOptions.Parse(new[] { "--fullscreen", "--screenshot", "s.png" }).options!.Fullscreen);
+        Assert.Equal(0.25, LaunchOptions.Parse(new[] { "--ad-fill", "0.25" }).options!.AdFill);
+        Assert.Equal(0.0, LaunchOptions.Parse(new[] { "--ad-fill", "0" }).options!.AdFill);
+    }
+
+    [Fact]
+    public void Remote_config_takes_an_http_or_https_address()
+    {
+        Assert.Equal("http://127.0.0.1:8080/values.json", LaunchOptions.Parse(["--remote-config", "http://127.0.0.1:8080/values.json"]).options!.RemoteConfigUrl);
+        Assert.Equal("https://config.example/v1.json", LaunchOptions.Parse(["--remote-config", "https://config.example/v1.json"]).options!.RemoteConfigUrl);
     }
 
     [Theory]
@@ -32,6 +42,15 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene")]
     [InlineData("--data-dir --headless", "--data-dir")]
     [InlineData("--headless --screenshot s.png", "--screenshot")]
+    [InlineData("--remote-config", "--remote-config")]
+    [InlineData("--remote-config ftp://127.0.0.1/values.json", "--remote-config")]
+    [InlineData("--remote-config values.json", "--remote-config")]
+    [InlineData("--ad-fill 1.5", "--ad-fill")]
+    [InlineData("--ad-fill -0.1", "--ad-fill")]
+    [InlineData("--ad-fill nan", "--ad-fill")]
+    [InlineData("--ad-fill", "--ad-fill")]
+    [InlineData("--quality ultra", "--quality")]
+    [InlineData("--quality", "--quality")]
     public void Bad_arguments_are_named_in_the_message(string args, string named)
     {
         var (o, error) = LaunchOptions.Parse(args.Split(' '));

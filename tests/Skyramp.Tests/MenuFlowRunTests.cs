@@ -8,7 +8,16 @@ namespace Skyramp.Tests;
 public sealed class MenuFlowRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-menu-").FullName;
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    // The promotions are switched off remotely: with them on (the default) the first menu start
+    // replaces the 1000 coins with 100000 and the purchase below would go through. Switched off,
+    // the outcome is the same whether or not the values arrive before the menu.
+    private readonly Skyramp.Tests.Shared.LocalHttpServer _remote = new("""{ "FreeCoins": "No", "FreeunlockLevels": "No" }""");
+
+    public void Dispose()
+    {
+        _remote.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     [Fact]
     public void Accept_play_browse_fail_to_buy_and_start_level_1_ends_in_gameplay()
@@ -16,6 +25,7 @@ public sealed class MenuFlowRunTests : IDisposable
         string input = Path.Combine(_dir, "input.txt"), trace = Path.Combine(_dir, "trace.jsonl");
         File.WriteAllLines(input,
         [
+            "0.9 click ConsentAgree",
             "1.0 click Accept",
             "10.0 click Play",
             "14.0 click NextCar",
@@ -29,7 +39,7 @@ public sealed class MenuFlowRunTests : IDisposable
         ]);
         int rc = GameLauncher.Run(new LaunchOptions
         {
-            Headless = true, RunFor = 26, DataDir = _dir, InputFile = input, TraceFile = trace, Seed = 1, Offline = true,
+            Headless = true, RunFor = 26, DataDir = _dir, InputFile = input, TraceFile = trace, Seed = 1, RemoteConfigUrl = _remote.Url,
         });
         Assert.Equal(0, rc);
 
@@ -41,8 +51,8 @@ public sealed class MenuFlowRunTests : IDisposable
             .ToList();
         Assert.Equal(new[]
         {
-            "scene 0", "click Accept", "scene 1", "click Play", "click NextCar", "click NextCar", "click PreviousCar", "click Buy",
-            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene 2",
+            "scene 0", "click ConsentAgree", "click Accept", "scene 1", "click Play", "click NextCar", "click NextCar", "click PreviousCar", "click Buy",
+            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene " + Skyramp.Game.SceneTable.Gameplay,
         }, events);
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyramp.DevScenes;
 using Skyramp.Engine;
+using Skyramp.Game;
 
 namespace Skyramp.Vehicles.Tests;
 
@@ -8,7 +9,7 @@ public class TestTrackTests
 {
     private static (EngineContext engine, SceneObject car, CarController controller) LoadTrack(float mass)
     {
-        var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
         engine.Scenes.LoadNow(VehicleTestTrack.Name);
         var car = engine.Objects.FindWithTag("Player")!;
@@ -99,7 +100,7 @@ public class TestTrackTests
     [Fact]
     public void Track_keeps_to_its_development_index()
     {
-        using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false });
+        using var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
         Assert.DoesNotContain(engine.Scenes.BuildList, s => s.Index == 2);
         Assert.Contains(engine.Scenes.BuildList, s => s.Index == VehicleTestTrack.Index && s.Name == VehicleTestTrack.Name);

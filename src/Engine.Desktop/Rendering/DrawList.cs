@@ -33,11 +33,11 @@ public sealed class DrawList
     public bool ShadowsOn { get; set; }
     public int ShadowSize { get; set; }
     public float ShadowTexel { get; set; }
+    public bool ShadowSoft { get; set; }
 
     public void BeginFrame()
     {
-        Shadow.Clear();
-        View.Clear();
+        View.Clear(); // the shadow casters stay: the map keeps them until it is drawn again
         Rects.Clear();
         Texts.Clear();
         ShadowsOn = false;

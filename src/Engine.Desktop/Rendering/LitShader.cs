@@ -55,6 +55,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture1;  // the sun's shadow depth
         uniform mat4 lightVP;
         uniform vec3 shadowParams;   // on, texel size in metres, strength
+        uniform float shadowSoft;    // 1 for 3x3 filtered edges, 0 for one sample
         uniform sampler2D texture2;  // a planar reflection of the scene, mirrored left to right
         uniform float reflection;    // its strength (0 for none)
         uniform vec2 viewport;       // the target's size in pixels
@@ -70,10 +71,14 @@ public sealed unsafe class LitShader : IDisposable
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += s.z - 0.0002 <= texture(texture1, s.xy + vec2(x, y) * texel * 1.25).r ? 1.0 : 0.0;
-            lit /= 9.0;
+            if (shadowSoft > 0.5)
+            {
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += s.z - 0.0002 <= texture(texture1, s.xy + vec2(x, y) * texel * 1.25).r ? 1.0 : 0.0;
+                lit /= 9.0;
+            }
+            else lit = s.z - 0.0002 <= texture(texture1, s.xy).r ? 1.0 : 0.0;
             vec2 edge = abs(s.xy - 0.5) * 2.0;
             lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
             return mix(1.0, lit, shadowParams.z);
@@ -118,7 +123,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightVP, _shadowParams, _reflection, _viewport, _clipPlane, _clipOn;
+    private readonly int _lightVP, _shadowParams, _shadowSoft, _reflection, _viewport, _clipPlane, _clipOn;
     private float _lastReflection = float.NaN;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
         _pointCount, _pointPositions, _pointColors;
@@ -142,6 +147,7 @@ public sealed unsafe class LitShader : IDisposable
         _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _shadowSoft = Raylib.GetShaderLocation(Shader, "shadowSoft");
         Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "texture1");
         Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "texture2");
         _reflection = Raylib.GetShaderLocation(Shader, "reflection");
@@ -151,10 +157,12 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The sun's shadow map for this view (or none).</summary>
-    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, float strength)
+    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, float strength, bool soft = true)
     {
         if (on) Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
         Set(_shadowParams, new Vector3(on ? 1f : 0f, texelWorld, strength));
+        float s = soft ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _shadowSoft, &s, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }

@@ -5,11 +5,12 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>Engine meshes uploaded to the GPU, once per <see cref="Mesh.Version"/>. Meshes with more
-/// vertices than 16-bit indices reach are split into chunks. Meshes unused for a while are unloaded.</summary>
+/// vertices than 16-bit indices reach are split into chunks. Nothing is unloaded while a scene runs, so
+/// meshes that leave the view and come back are never uploaded again; <see cref="Sweep"/> (after a scene
+/// load) frees what the new scene does not use.</summary>
 public sealed unsafe class MeshCache : IDisposable
 {
     private const int MaxChunkVertices = 65535;
-    private const long UnusedFramesBeforeUnload = 1200;
 
     private sealed class Entry
     {
@@ -38,17 +39,25 @@ public sealed unsafe class MeshCache : IDisposable
             Unload(e);
             e.Chunks = Upload(mesh);
             e.Version = mesh.Version;
+            Uploads++;
         }
         return e.Chunks;
     }
 
-    /// <summary>Once a frame: counts frames and unloads meshes nobody drew for a long time.</summary>
-    public void EndFrame()
+    /// <summary>Once a frame: counts frames.</summary>
+    public void EndFrame() => _frame++;
+
+    /// <summary>The frame counter <see cref="EndFrame"/> advances.</summary>
+    public long Frame => _frame;
+
+    /// <summary>How many uploads there have been (tests and diagnostics).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Unloads meshes not drawn since frame <paramref name="usedSince"/> and not in <paramref name="keep"/>.</summary>
+    public void Sweep(long usedSince, HashSet<Mesh> keep)
     {
-        _frame++;
-        if (_frame % 300 != 0) return;
         foreach (var (mesh, e) in _entries)
-            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _sweep.Add(mesh);
+            if (e.LastUsed < usedSince && !keep.Contains(mesh)) _sweep.Add(mesh);
         foreach (var mesh in _sweep)
         {
             Unload(_entries[mesh]);

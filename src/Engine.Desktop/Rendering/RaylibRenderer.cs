@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyramp.Engine.Desktop.Rendering.Quality;
 using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
@@ -27,7 +28,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Scene = new SceneDrawer(Registry, Meshes, Textures, engine.Log);
         Canvas = new CanvasDrawer(new FontLibrary(engine.Log), Textures);
         Quads = new QuadDrawer(Textures);
+        FrameTime = new FrameTimeOverlay(Canvas.Fonts);
+        engine.Scenes.SceneLoaded += _ => _sweepAtFrame = Meshes.Frame + SweepDelayFrames;
     }
+
+    // A few frames after a scene load, what the old scene alone used is freed: by then the new scene has
+    // drawn what it shows, and whatever its renderers hold is kept even if out of sight.
+    private const int SweepDelayFrames = 3;
+    private long _sweepAtFrame = -1, _loadFrame;
+    private readonly HashSet<Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _keepTextures = new(ReferenceEqualityComparer.Instance);
+
+    private void SweepAfterLoad()
+    {
+        if (Meshes.Frame != _sweepAtFrame) return;
+        long since = _sweepAtFrame - SweepDelayFrames;
+        var renderers = Registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is { } m) _keepMeshes.Add(m);
+            if (r.Material?.Texture is { } t) _keepTextures.Add(t);
+        }
+        var cams = Registry.AllCameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].TargetTexture is { } rt) _keepTextures.Add(rt);
+        Meshes.Sweep(since, _keepMeshes);
+        Textures.Sweep(since, _keepTextures);
+        _keepMeshes.Clear();
+        _keepTextures.Clear();
+        _loadFrame = since;
+    }
+
+    /// <summary>The frame of the last scene load that was swept after (diagnostics).</summary>
+    public long LastSweptLoad => _loadFrame;
 
     public RenderRegistry Registry { get; }
     public MeshCache Meshes { get; }
@@ -49,14 +83,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True once a frame was saved to <see cref="CapturePath"/>.</summary>
     public bool Captured { get; private set; }
 
+    /// <summary>What the quality level draws; set by the host (and by auto quality as it steps down).</summary>
+    public QualityProfile Quality
+    {
+        get => _quality;
+        set
+        {
+            _quality = value;
+            Scene.Quality = value;
+            Textures.TargetScale = value.MirrorScale;
+        }
+    }
+    private QualityProfile _quality = QualityProfile.For(QualityLevel.High);
+
+    /// <summary>The frame-time display (F3).</summary>
+    public FrameTimeOverlay FrameTime { get; }
+
+    // The 3D views at a reduced resolution, scaled up to the window under the UI.
+    private RenderTexture2D _scaled;
+    private bool _hasScaled;
+
     public void Render(EngineContext engine)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        int viewW = width, viewH = height;
+        bool scaled = _quality.ResolutionScale < 0.999f;
+        if (scaled)
+        {
+            viewW = Math.Max(1, (int)(width * _quality.ResolutionScale));
+            viewH = Math.Max(1, (int)(height * _quality.ResolutionScale));
+            EnsureScaledTarget(viewW, viewH);
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Recording?.BeginFrame();
 
         CollectCameras();
+        _screenTarget = scaled ? _scaled : null;
         // Shadows and point lights follow the view the player sees: the screen camera drawn last.
         var main = Camera.Main(engine);
         var seen = _order.Count > 0 && _order[^1].TargetTexture is null ? _order[^1] : main;
@@ -65,6 +128,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 
+        bool screenBegun = false;
         for (int i = 0; i < _order.Count; i++)
         {
             var cam = _order[i];
@@ -72,22 +136,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 var target = Textures.GetTarget(rt);
                 Raylib.BeginTextureMode(target);
-                Scene.DrawView(cam, rt.Width, rt.Height, engine.RenderSettings);
-                AfterRender(cam, quads, frameQuads, rt.Width, rt.Height);
+                Scene.DrawView(cam, target.Texture.Width, target.Texture.Height, engine.RenderSettings);
+                AfterRender(cam, quads, frameQuads, target.Texture.Width, target.Texture.Height);
                 Raylib.EndTextureMode();
             }
             else
             {
-                Scene.DrawView(cam, width, height, engine.RenderSettings);
-                AfterRender(cam, quads, frameQuads, width, height);
+                if (scaled && !screenBegun) { Raylib.BeginTextureMode(_scaled); Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); }
+                screenBegun = true;
+                Scene.DrawView(cam, viewW, viewH, engine.RenderSettings);
+                AfterRender(cam, quads, frameQuads, viewW, viewH);
+            }
+        }
+        if (scaled)
+        {
+            if (screenBegun)
+            {
+                Raylib.EndTextureMode();
+                // Render textures are stored bottom-up: flip while stretching to the window.
+                Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
+                    Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
             }
         }
 
         Quads.Draw(quads, 0, frameQuads, width, height);
         Canvas.Draw(engine, width, height);
+        FrameTime.Draw(width, height);
 
         if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
         Raylib.EndDrawing();
+        SweepAfterLoad();
         Meshes.EndFrame();
         Textures.EndFrame();
     }
@@ -147,10 +226,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (cam == outer || cam.IsDestroyed || cam.TargetTexture is not { } rt || cam.ConsumeRenderRequests() == 0) continue;
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(Textures.GetTarget(rt));
-            Scene.DrawView(cam, rt.Width, rt.Height, _engine.RenderSettings);
+            var target = Textures.GetTarget(rt);
+            Scene.DrawView(cam, target.Texture.Width, target.Texture.Height, _engine.RenderSettings);
             Raylib.EndTextureMode();
             if (outer.TargetTexture is { } back) Raylib.BeginTextureMode(Textures.GetTarget(back)); // back into the outer image
+            else if (_screenTarget is { } screen) Raylib.BeginTextureMode(screen);
         }
+    }
+
+    private RenderTexture2D? _screenTarget;
+
+    private void EnsureScaledTarget(int w, int h)
+    {
+        if (_hasScaled && _scaled.Texture.Width == w && _scaled.Texture.Height == h) return;
+        if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_scaled.Texture, Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_scaled.Texture, Raylib_cs.TextureWrap.Clamp);
+        _hasScaled = true;
     }
 
     private void Capture(string path)
@@ -174,6 +267,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        FrameTime.Dispose();
         Canvas.Dispose();
         Canvas.Fonts.Dispose();
         Scene.Dispose();

@@ -18,7 +18,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly List<(MeshRenderer renderer, float depth)> _transparent = new();
     private static readonly Comparison<(MeshRenderer renderer, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
 
-    private readonly ShadowMap _shadows;
+    private ShadowMap _shadows;
 
     public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures, Log? log = null)
     {
@@ -34,6 +34,12 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     public SceneLighting Lighting { get; } = new();
+
+    /// <summary>The quality level's drawing choices (shadow map size, update rate, filtering).</summary>
+    public Quality.QualityProfile Quality { get; set; } = Rendering.Quality.QualityProfile.For(QualityLevel.High);
+
+    /// <summary>The sun's shadow map (tests and diagnostics).</summary>
+    public ShadowMap Shadows => _shadows;
 
     /// <summary>When set, the visible screen view's draws are copied here (benchmarks).</summary>
     public DrawList? Recording { get; set; }
@@ -78,13 +84,19 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draws the sun's shadow map around <paramref name="camera"/> (once a frame, before the views).</summary>
     public void DrawShadows(RenderSettings settings, Camera? camera)
     {
-        if (!settings.Shadows || camera is null || Lighting.SunColor == Vector3.Zero)
+        if (!settings.Shadows || !Quality.Shadows || camera is null || Lighting.SunColor == Vector3.Zero)
         {
             ShadowsReady = false;
+            _shadows.Reset();
             return;
         }
+        if (_shadows.Size != Quality.ShadowMapSize)
+        {
+            _shadows.Dispose();
+            _shadows = new ShadowMap(Quality.ShadowMapSize);
+        }
         var t = camera.Transform;
-        _shadows.Draw(_registry.Renderers, _meshes, Lighting.SunDirection, t.Position + t.Forward * 22f, Recording);
+        _shadows.Draw(_registry.Renderers, _meshes, Lighting.SunDirection, t.Position + t.Forward * 22f, Recording, Quality.ShadowInterval);
         ShadowsReady = _shadows.Drawn;
         ShadowStrength = MathX.Clamp01(settings.ShadowStrength);
     }
@@ -153,13 +165,14 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.Eye = eye;
             rec.ShadowsOn = ShadowsReady;
             rec.WorldToShadow = _shadows.WorldToShadow;
-            rec.ShadowSize = ShadowMap.Size;
+            rec.ShadowSize = _shadows.Size;
             rec.ShadowTexel = _shadows.TexelWorld;
+            rec.ShadowSoft = Quality.SoftShadows;
         }
         _lit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
-        _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength);
+        _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength, Quality.SoftShadows);
         _material.Maps[1].Texture = ShadowsReady
-            ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1 }
+            ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = _shadows.Size, Height = _shadows.Size, Mipmaps = 1 }
             : default;
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
 

@@ -4,12 +4,13 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>The sun's shadows: once a frame, the shadow-casting renderers near the main camera are drawn
-/// into a depth texture as the sun sees them (an orthographic box that follows the camera in whole
-/// texels, so shadows do not crawl as it moves). The surface shader compares against it.</summary>
+/// <summary>The sun's shadows: the shadow-casting renderers near the camera are drawn into a depth texture
+/// as the sun sees them (an orthographic box that follows the camera in whole texels, so shadows do not
+/// crawl as it moves). The surface shader compares against it. The map is only drawn again when a caster,
+/// the sun or the box moved, and at most every <c>interval</c> frames, which the quality level sets.</summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int DefaultSize = 2048;
     private const float HalfExtent = 38f;      // metres covered either side of the focus
     private const float Depth = 300f;
 
@@ -22,9 +23,12 @@ public sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D _target;
     private readonly Shader _shader;
     private RlMaterial _material;
+    private readonly List<(Mesh mesh, Matrix4x4 world)> _casters = new();
+    private int _lastSignature, _framesSinceDrawn;
 
-    public ShadowMap()
+    public ShadowMap(int size = DefaultSize)
     {
+        Size = size;
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, Fragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -37,6 +41,12 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         _target = t;
     }
+
+    /// <summary>Texels along each side of the map.</summary>
+    public int Size { get; }
+
+    /// <summary>How many times the map was drawn (tests and diagnostics).</summary>
+    public int Fills { get; private set; }
 
     /// <summary>False when the GL driver refused the depth target; the scene then draws without shadows.</summary>
     public bool IsValid { get; }
@@ -54,10 +64,10 @@ public sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Draws the casters into the map for a sun travelling along <paramref name="sunDirection"/>,
     /// centred on <paramref name="focus"/>.</summary>
-    public void Draw(IReadOnlyList<MeshRenderer> renderers, MeshCache meshes, Vector3 sunDirection, Vector3 focus, DrawList? recording = null)
+    public void Draw(IReadOnlyList<MeshRenderer> renderers, MeshCache meshes, Vector3 sunDirection, Vector3 focus,
+        DrawList? recording = null, int interval = 1)
     {
-        Drawn = false;
-        if (!IsValid || sunDirection.LengthSquared() < 1e-6f) return;
+        if (!IsValid || sunDirection.LengthSquared() < 1e-6f) { Drawn = false; return; }
         var dir = Vector3.Normalize(sunDirection);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : MathX.Up;
         var rotation = Euler.LookRotation(dir, up);
@@ -70,13 +80,33 @@ public sealed unsafe class ShadowMap : IDisposable
         var view = toLight * Matrix4x4.CreateTranslation(-f.X, -f.Y, -f.Z + Depth * 0.5f);
         var projection = Ortho(HalfExtent, 0.5f, Depth);
         var glView = GlSpace.ViewToGl(view);
+
+        // What the map would show: the box and every caster in it. Unchanged means the map still holds.
+        _casters.Clear();
+        var signature = new HashCode();
+        signature.Add(view);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is { Transparent: true } || r.Material is null) continue;
+            var world = r.Transform.LocalToWorld;
+            if (!InsideBox(mesh, world, view)) continue;
+            _casters.Add((mesh, world));
+            signature.Add(world);
+            signature.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
+            signature.Add(mesh.Version);
+        }
+        int sig = signature.ToHashCode();
+        _framesSinceDrawn++;
+        if (Drawn && (sig == _lastSignature || _framesSinceDrawn < interval)) return;
+
         WorldToShadow = glView * projection;
         if (recording is not null)
         {
             recording.ShadowProjection = GlSpace.ToRaylib(projection);
             recording.ShadowModelView = GlSpace.ToRaylib(glView);
+            recording.Shadow.Clear();
         }
-
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_target);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -87,12 +117,9 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling(); // thin and open meshes cast too
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < _casters.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is { Transparent: true } || r.Material is null) continue;
-            var world = r.Transform.LocalToWorld;
-            if (!InsideBox(mesh, world, view)) continue;
+            var (mesh, world) = _casters[i];
             var chunks = meshes.Get(mesh);
             var m = GlSpace.ToRaylib(world);
             for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _material, m);
@@ -105,7 +132,13 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.EndTextureMode();
         Drawn = true;
+        Fills++;
+        _lastSignature = sig;
+        _framesSinceDrawn = 0;
     }
+
+    /// <summary>Forgets the map's content (no shadows this frame); the next draw fills it again.</summary>
+    public void Reset() => Drawn = false;
 
     private static bool InsideBox(Mesh mesh, Matrix4x4 world, Matrix4x4 view)
     {

@@ -9,7 +9,6 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// mipmapped so tiled ground stays calm in the distance) and the GPU targets behind render textures.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private const long UnusedFramesBeforeUnload = 1200;
 
     private sealed class Entry
     {
@@ -52,18 +51,29 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
                 e.Texture = Upload(texture);
+                Uploads++;
             }
             e.Version = texture.Version;
         }
         return e.Texture;
     }
 
-    /// <summary>The GPU target a camera draws into for <paramref name="rt"/>.</summary>
+    /// <summary>Render textures get GPU targets this share of their size (the quality level's mirror scale).</summary>
+    public float TargetScale { get; set; } = 1f;
+
+    /// <summary>The GPU target a camera draws into for <paramref name="rt"/> (its size may be scaled down).</summary>
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
-        if (!_targets.TryGetValue(rt, out var target))
+        int w = Math.Max(1, (int)(rt.Width * TargetScale)), h = Math.Max(1, (int)(rt.Height * TargetScale));
+        if (_targets.TryGetValue(rt, out var target) && (target.Gpu.Texture.Width != w || target.Gpu.Texture.Height != h))
         {
-            target = new Target { Gpu = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            Raylib.UnloadRenderTexture(target.Gpu);
+            _targets.Remove(rt);
+            target = null;
+        }
+        if (target is null)
+        {
+            target = new Target { Gpu = Raylib.LoadRenderTexture(w, h) };
             Raylib.SetTextureFilter(target.Gpu.Texture, RlFilter.Bilinear);
             Raylib.SetTextureWrap(target.Gpu.Texture, RlWrap.Clamp);
             _targets.Add(rt, target);
@@ -72,16 +82,20 @@ public sealed unsafe class TextureCache : IDisposable
         return target.Gpu;
     }
 
-    /// <summary>Once a frame: frees textures and targets nothing used for a long while (those of unloaded
-    /// scenes); one used again later is simply uploaded or made again.</summary>
-    public void EndFrame()
+    /// <summary>Once a frame: counts frames. Nothing is freed while a scene runs (see <see cref="Sweep"/>).</summary>
+    public void EndFrame() => _frame++;
+
+    /// <summary>How many uploads of new textures there have been (tests and diagnostics).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Frees textures and targets not used since frame <paramref name="usedSince"/> and not in
+    /// <paramref name="keep"/> (those of an unloaded scene); one used again later is simply made again.</summary>
+    public void Sweep(long usedSince, HashSet<Texture> keep)
     {
-        _frame++;
-        if (_frame % 300 != 0) return;
         foreach (var (t, e) in _textures)
-            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _sweep.Add(t);
+            if (e.LastUsed < usedSince && !keep.Contains(t)) _sweep.Add(t);
         foreach (var (t, e) in _targets)
-            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _sweep.Add(t);
+            if (e.LastUsed < usedSince && !keep.Contains(t)) _sweep.Add(t);
         foreach (var t in _sweep)
         {
             if (t is RenderTexture rt && _targets.Remove(rt, out var target)) Raylib.UnloadRenderTexture(target.Gpu);

@@ -33,5 +33,12 @@ public sealed class SingletonTable
         else _slots[typeof(T)] = value;
     }
 
+    /// <summary>Empties <typeparamref name="T"/>'s slot if it still holds <paramref name="value"/>
+    /// (a component leaving, which must not clear a successor).</summary>
+    public void Release<T>(T value) where T : class
+    {
+        if (_slots.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, value)) _slots.Remove(typeof(T));
+    }
+
     public int Count => _slots.Count;
 }

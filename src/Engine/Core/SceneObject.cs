@@ -93,11 +93,11 @@ public sealed class SceneObject
 
     // ---- components -----------------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Attaches <paramref name="component"/>. On an active object its Awake (and
-    /// OnEnable) run at once; during a scene build they run when the build finishes.</summary>
-    public Component AddComponent(Component component)
+    /// <summary>Attaches <paramref name="component"/> and returns it. On an active object its Awake
+    /// (and OnEnable) run at once; during a scene build they run when the build finishes.</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object \"{Name}\".");
         component.Attach(this);
@@ -191,29 +191,11 @@ public sealed class SceneObject
     /// <summary>Calls the method named <paramref name="message"/> on every component of this
     /// object that has one (no parameters, or one parameter that accepts <paramref name="argument"/>).
     /// With <paramref name="receiverRequired"/>, no handler at all logs an error line.</summary>
-    public bool SendMessage(string message, object? argument = null, bool receiverRequired = false)
-    {
-        bool handled = false;
-        BeginComponentWalk();
-        try
-        {
-            for (int i = 0; i < _components.Count; i++)
-            {
-                var c = _components[i];
-                if (c.IsDestroyed) continue;
-                var handler = ComponentTypeInfo.Get(c.GetType()).FindMessageHandler(message);
-                if (handler is null) continue;
-                handler.Invoke(c, argument);
-                handled = true;
-            }
-        }
-        finally { EndComponentWalk(); }
-        if (!handled && receiverRequired)
-            Engine.Log.Error($"Message \"{message}\" sent to \"{Name}\" has no receiver.");
-        return handled;
-    }
+    public bool SendMessage(string message, object? argument = null, bool receiverRequired = false) =>
+        SendMessage<object?>(message, argument, receiverRequired);
 
-    /// <summary>Like <see cref="SendMessage"/> for a typed argument, without boxing it.</summary>
+    /// <summary>Like <see cref="SendMessage(string, object?, bool)"/> for a typed argument, without
+    /// boxing it: a handler taking exactly <typeparamref name="T"/> is called directly.</summary>
     public bool SendMessage<T>(string message, T argument, bool receiverRequired = false)
     {
         bool handled = false;

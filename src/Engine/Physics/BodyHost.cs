@@ -34,13 +34,15 @@ internal sealed class BodyHost
 
     public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
 
-    /// <summary>Moves the body to where its transform is.</summary>
+    /// <summary>Moves the body to where its transform is. A body put somewhere is shown there,
+    /// not part way from where it was (nor from the origin, before its first step).</summary>
     public void PullFromTransform()
     {
         var rot = Transform.Rotation;
         Body.Position = Transform.Position + Vector3.Transform(LocalOrigin, rot);
         Body.Orientation = rot;
         SyncedVersion = Transform.Version;
+        RememberPose();
     }
 
     /// <summary>Moves the transform to where the body is.</summary>

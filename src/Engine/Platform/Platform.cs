@@ -17,7 +17,8 @@ public sealed class UrlOpenerMissingException(string program)
 }
 
 /// <summary>Hands the address to the desktop's opener as a single argument (no shell involved).</summary>
-public sealed class SystemUrlOpener : IUrlOpener
+/// <param name="searchPath">Where to look for the opener program (the PATH variable when null).</param>
+public sealed class SystemUrlOpener(string? searchPath = null) : IUrlOpener
 {
     public void Open(Uri url)
     {
@@ -30,9 +31,9 @@ public sealed class SystemUrlOpener : IUrlOpener
         using var p = Process.Start(psi);
     }
 
-    private static bool OnPath(string program)
+    private bool OnPath(string program)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (searchPath ?? Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
             if (File.Exists(Path.Combine(dir, program))) return true;
         return false;
     }

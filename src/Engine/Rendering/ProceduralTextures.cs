@@ -1,12 +1,28 @@
 namespace Skyramp.Engine;
 
 /// <summary>Textures painted in code: stripes (kerbs, chevrons), checks (finish lines, floors) and
-/// asphalt noise (roads). Sizes are powers of two so the renderer can mipmap them.</summary>
+/// asphalt noise (roads). Sizes are powers of two so the renderer can mipmap them. Each one is painted
+/// once per run and shared: the same arguments give the same texture, so building a scene again paints
+/// nothing and uploads nothing. Treat the textures as read-only.</summary>
 public static class ProceduralTextures
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, Color a, Color b, float x, int n, int size), Texture> Painted = new();
+
+    /// <summary>How many textures have been painted in this run (tests and diagnostics).</summary>
+    public static int PaintedCount => Painted.Count;
+
+    public static Texture Stripes(Color a, Color b, int bands = 8, float slant = 0f, int size = 128) =>
+        Painted.GetOrAdd(("stripes", a, b, slant, bands, size), static k => PaintStripes(k.a, k.b, k.n, k.x, k.size));
+
+    public static Texture Checks(Color a, Color b, int cells = 8, int size = 128) =>
+        Painted.GetOrAdd(("checks", a, b, 0f, cells, size), static k => PaintChecks(k.a, k.b, k.n, k.size));
+
+    public static Texture Asphalt(Color baseColor, int seed = 7, int size = 256) =>
+        Painted.GetOrAdd(("asphalt", baseColor, default, 0f, seed, size), static k => PaintAsphalt(k.a, k.n, k.size));
+
     /// <summary>Vertical bands alternating <paramref name="a"/> and <paramref name="b"/>, <paramref name="bands"/> in all;
     /// <paramref name="slant"/> shifts each row sideways (1 gives 45-degree stripes on a square texture).</summary>
-    public static Texture Stripes(Color a, Color b, int bands = 8, float slant = 0f, int size = 128)
+    private static Texture PaintStripes(Color a, Color b, int bands, float slant, int size)
     {
         var t = new Texture(size, size) { Name = "stripes" };
         t.Fill((x, y) =>
@@ -18,7 +34,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>A checkerboard of <paramref name="cells"/> x <paramref name="cells"/> squares.</summary>
-    public static Texture Checks(Color a, Color b, int cells = 8, int size = 128)
+    private static Texture PaintChecks(Color a, Color b, int cells, int size)
     {
         var t = new Texture(size, size) { Name = "checks" };
         int cell = Math.Max(1, size / cells);
@@ -27,7 +43,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Grey asphalt: fine grain over soft blotches, tiling seamlessly.</summary>
-    public static Texture Asphalt(Color baseColor, int seed = 7, int size = 256)
+    private static Texture PaintAsphalt(Color baseColor, int seed, int size)
     {
         var t = new Texture(size, size) { Name = "asphalt" };
         var rng = new Random(seed);

@@ -11,7 +11,7 @@ public enum TimelineWrap
     Stop,
 }
 
-/// <summary>Plays keyed tracks (poses, activation, field of view) in scaled game time while its object
+/// <summary>Plays keyed tracks (poses, scales, activation, field of view) in scaled game time while its object
 /// is enabled: every enable starts from the beginning, every disable stops and lets the tracks finish.
 /// The tracks' targets are usually the object's own children, posed relative to it.</summary>
 public sealed class TimelinePlayer : Component

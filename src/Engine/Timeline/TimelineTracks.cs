@@ -19,6 +19,9 @@ public readonly record struct PoseKey(float Time, Vector3 Position, Quaternion R
     public PoseKey(float time, Vector3 position, Vector3 eulerDegrees) : this(time, position, Euler.FromEuler(eulerDegrees)) { }
 }
 
+/// <summary>One key of a scale track.</summary>
+public readonly record struct ScaleKey(float Time, Vector3 Scale);
+
 /// <summary>One key of a number track.</summary>
 public readonly record struct FloatKey(float Time, float Value);
 
@@ -125,6 +128,48 @@ public sealed class PoseTrack : TimelineTrack
     }
 }
 
+/// <summary>A track of values keyed in time, in straight lines between keys; before the first key
+/// the first value, after the last the last.</summary>
+public abstract class LinearTrack<TValue> : TimelineTrack where TValue : struct
+{
+    private static readonly Func<float, float> Itself = static t => t;
+    private readonly float[] _times;
+    private readonly TValue[] _values;
+
+    protected LinearTrack(float[] times, TValue[] values, string what)
+    {
+        if (times.Length == 0) throw new ArgumentException($"A {what} track needs at least one key.", nameof(times));
+        CheckSorted(times, Itself, what);
+        _times = times;
+        _values = values;
+    }
+
+    public override float End => _times[^1];
+
+    public TValue Sample(float time)
+    {
+        int i = KeyBefore(_times, time, Itself);
+        if (i < 0) return _values[0];
+        if (i >= _times.Length - 1) return _values[i];
+        float span = _times[i + 1] - _times[i];
+        return span <= 0f ? _values[i + 1] : Lerp(_values[i], _values[i + 1], (time - _times[i]) / span);
+    }
+
+    public override void Evaluate(float time) => Apply(Sample(time));
+
+    protected abstract TValue Lerp(TValue a, TValue b, float t);
+    protected abstract void Apply(TValue value);
+}
+
+/// <summary>Grows and shrinks an object along keyed local scales.</summary>
+public sealed class ScaleTrack(Transform target, params ScaleKey[] keys)
+    : LinearTrack<Vector3>(Array.ConvertAll(keys, k => k.Time), Array.ConvertAll(keys, k => k.Scale), "Scale")
+{
+    public Transform Target { get; } = target;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
+    protected override void Apply(Vector3 value) => Target.LocalScale = value;
+}
+
 /// <summary>Shows an object during its spans and hides it outside them.</summary>
 public sealed class ActivationTrack : TimelineTrack
 {
@@ -167,33 +212,11 @@ public sealed class ActivationTrack : TimelineTrack
     }
 }
 
-/// <summary>Changes a camera's field of view along keyed values, in straight lines between keys.</summary>
-public sealed class FieldOfViewTrack : TimelineTrack
+/// <summary>Changes a camera's field of view along keyed values.</summary>
+public sealed class FieldOfViewTrack(Camera target, params FloatKey[] keys)
+    : LinearTrack<float>(Array.ConvertAll(keys, k => k.Time), Array.ConvertAll(keys, k => k.Value), "Field-of-view")
 {
-    private static readonly Func<FloatKey, float> TimeOf = static k => k.Time;
-    private readonly FloatKey[] _keys;
-
-    public FieldOfViewTrack(Camera target, params FloatKey[] keys)
-    {
-        if (keys.Length == 0) throw new ArgumentException("A field-of-view track needs at least one key.", nameof(keys));
-        CheckSorted(keys, TimeOf, "Field-of-view");
-        Target = target;
-        _keys = keys;
-    }
-
-    public Camera Target { get; }
-    public override float End => _keys[^1].Time;
-
-    public float Sample(float time)
-    {
-        int i = KeyBefore(_keys, time, TimeOf);
-        if (i < 0) return _keys[0].Value;
-        if (i >= _keys.Length - 1) return _keys[i].Value;
-        var a = _keys[i];
-        var b = _keys[i + 1];
-        float span = b.Time - a.Time;
-        return span <= 0f ? b.Value : MathX.LerpUnclamped(a.Value, b.Value, (time - a.Time) / span);
-    }
-
-    public override void Evaluate(float time) => Target.FieldOfView = Sample(time);
+    public Camera Target { get; } = target;
+    protected override float Lerp(float a, float b, float t) => MathX.LerpUnclamped(a, b, t);
+    protected override void Apply(float value) => Target.FieldOfView = value;
 }

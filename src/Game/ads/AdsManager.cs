@@ -15,10 +15,18 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
     public const string Yes = "Yes";
     public const string GiveRewardLine = "Give reward to player !!";
 
-    private static AdsManager? instance;
+    /// <summary>False until advertising is initialised; never reset for the life of the engine.</summary>
+    public static bool isInitialized
+    {
+        get => EngineSingleton<AdsInitialisation>.Value?.Done ?? false;
+        private set => EngineSingleton<AdsInitialisation>.Value = value ? AdsInitialisation.Finished : null;
+    }
 
-    /// <summary>False until advertising is initialised; never reset for the life of the process.</summary>
-    public static bool isInitialized { get; private set; }
+    private sealed class AdsInitialisation
+    {
+        public static readonly AdsInitialisation Finished = new() { Done = true };
+        public bool Done { get; private init; }
+    }
 
     public AdPosition Menu_Left_Banner_Position;
     public AdPosition Menu_Right_Banner_Position;
@@ -81,12 +89,14 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
         get
         {
             var engine = EngineContext.Current ?? throw new InvalidOperationException("AdsManager needs a running engine.");
-            if (instance is null || instance.IsDestroyed || instance.Owner.IsDestroyed || instance.Engine != engine)
+            var instance = EngineSingleton<AdsManager>.Value;
+            if (instance is null || instance.IsDestroyed || instance.Owner.IsDestroyed)
             {
                 var holder = engine.CreateObject(ObjectName);
                 holder.KeepAcrossSceneLoads();
                 // Stored before the component attaches so its creation hook already sees itself as the facade.
                 instance = new AdsManager();
+                EngineSingleton<AdsManager>.Value = instance;
                 holder.AddComponent(instance);
             }
             return instance;
@@ -94,7 +104,7 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
     }
 
     /// <summary>The facade if it exists, without creating it.</summary>
-    public static AdsManager? Existing => instance is { IsDestroyed: false } i && !i.Owner.IsDestroyed ? i : null;
+    public static AdsManager? Existing => EngineSingleton<AdsManager>.Value is { IsDestroyed: false } i && !i.Owner.IsDestroyed ? i : null;
 
     protected override void Awake()
     {
@@ -106,10 +116,11 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
     protected override void OnDestroy()
     {
         if (_appStateHandler is not null) Primary.AppStateChanged -= _appStateHandler;
-        if (instance == this) instance = null;
+        Engine.Singletons.Release(this);
     }
 
-    private static bool IsOn(string? remoteSwitch) => string.Equals(remoteSwitch, Yes, StringComparison.Ordinal);
+    /// <summary>A remote switch is on only when it reads exactly "Yes".</summary>
+    public static bool IsOn(string? remoteSwitch) => string.Equals(remoteSwitch, Yes, StringComparison.Ordinal);
 
     // ---- initialisation --------------------------------------------------------------------
 
@@ -173,7 +184,7 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
                 EngineSingleton<GameplayManager>.Live?.SkipLevel();
                 break;
             case 1:
-                settings.SetInt(SettingsKeys.coins, settings.GetInt(SettingsKeys.coins) + SettingsDefaults.RewardAmount);
+                settings.AddInt(SettingsKeys.coins, SettingsDefaults.RewardAmount);
                 if (Engine.Objects.FindComponent<ICoinLabelTarget>(includeInactive: true) is { } menu)
                 {
                     var labels = menu.CoinLabels;
@@ -182,7 +193,7 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
                 }
                 break;
             case 0:
-                settings.SetInt(SettingsKeys.Cash, settings.GetInt(SettingsKeys.Cash) + SettingsDefaults.RewardAmount);
+                settings.AddInt(SettingsKeys.Cash, SettingsDefaults.RewardAmount);
                 break;
         }
     }
@@ -201,10 +212,4 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
     // ---- for tests -------------------------------------------------------------------------
 
     internal static void MarkInitializedForTests() => isInitialized = true;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        isInitialized = false;
-    }
 }

@@ -9,9 +9,15 @@ namespace Skyramp.Game.Ads;
 /// else is on screen. A plain object that lives for the whole process.</summary>
 public sealed class AppopenManager
 {
-    private static AppopenManager? instance;
-
-    public static AppopenManager Instance => instance ??= new AppopenManager();
+    public static AppopenManager Instance
+    {
+        get
+        {
+            var held = EngineSingleton<AppopenManager>.Value;
+            if (held is null) EngineSingleton<AppopenManager>.Value = held = new AppopenManager();
+            return held;
+        }
+    }
 
     /// <summary>Unit id of the app-open advertisement, copied in with the other ad settings.</summary>
     public string? PeltaAppOpenID;
@@ -76,5 +82,4 @@ public sealed class AppopenManager
     public static string PaidLine(AdValue value) =>
         string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Amount);
 
-    internal static void ResetForTests() => instance = null;
 }

@@ -1,3 +1,4 @@
+using Skyramp.Engine;
 using Skyramp.Game.PlatformLayer;
 using Skyramp.Services.Host;
 
@@ -8,27 +9,28 @@ namespace Skyramp.Game.Boot;
 /// host class or method is a <see cref="HostException"/> that reaches the caller.</summary>
 public static class AppPreferences
 {
-    private static HostObject? appPreferences;
-    private static HostRuntime? boundHost;
+    /// <summary>The host's preferences object, obtained once per host.</summary>
+    private sealed record Binding(HostRuntime Host, HostObject Prefs);
 
     private static HostObject Prefs
     {
         get
         {
             var host = HostBridge.Host;
-            if (appPreferences is null || boundHost != host) Initialise(host);
-            return appPreferences!;
+            var bound = EngineSingleton<Binding>.Value;
+            if (bound is null || bound.Host != host) bound = Initialise(host);
+            return bound.Prefs;
         }
     }
 
     // Runs on first use; a failed attempt is tried again by the next call rather than poisoning the class.
-    private static void Initialise(HostRuntime host)
+    private static Binding Initialise(HostRuntime host)
     {
-        appPreferences = null;
-        boundHost = null;
+        EngineSingleton<Binding>.Value = null;
         var activity = HostBridge.CurrentActivity();
-        appPreferences = host.Class(HostRuntime.PreferencesClass).InvokeStatic<HostObject>("getInstance", activity);
-        boundHost = host;
+        var bound = new Binding(host, host.Class(HostRuntime.PreferencesClass).InvokeStatic<HostObject>("getInstance", activity));
+        EngineSingleton<Binding>.Value = bound;
+        return bound;
     }
 
     public static string GetString(string key) => GetString(key, "");
@@ -44,10 +46,4 @@ public static class AppPreferences
     public static void SetInt(string key, int value) => Prefs.Invoke("putInt", key, value);
     public static void SetFloat(string key, float value) => Prefs.Invoke("putFloat", key, value);
     public static void Save() => Prefs.Invoke("apply");
-
-    internal static void ResetForTests()
-    {
-        appPreferences = null;
-        boundHost = null;
-    }
 }

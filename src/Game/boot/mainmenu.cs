@@ -7,7 +7,11 @@ namespace Skyramp.Game.Boot;
 public sealed class mainmenu : Component
 {
     /// <summary>The last holder that started.</summary>
-    public static mainmenu? Instance { get; private set; }
+    public static mainmenu? Instance
+    {
+        get => EngineSingleton<mainmenu>.Value;
+        private set => EngineSingleton<mainmenu>.Value = value;
+    }
 
     /// <summary>True once a banner component has found no network; stays true for the run.</summary>
     public bool checkNet;
@@ -20,8 +24,6 @@ public sealed class mainmenu : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Release(this);
     }
-
-    internal static void ResetForTests() => Instance = null;
 }

@@ -4,6 +4,6 @@ namespace Skyramp.Game.Content;
 
 public static class SceneObjectExtensions
 {
-    /// <summary>Attaches a configured component and hands it back with its own type.</summary>
-    public static T Add<T>(this SceneObject o, T component) where T : Component => (T)o.AddComponent(component);
+    /// <summary>Shorthand for <see cref="SceneObject.AddComponent{T}(T)"/> in scene builders.</summary>
+    public static T Add<T>(this SceneObject o, T component) where T : Component => o.AddComponent(component);
 }

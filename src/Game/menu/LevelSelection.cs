@@ -9,7 +9,11 @@ namespace Skyramp.Game.Menu;
 public sealed class LevelSelection : Component
 {
     /// <summary>The board that started last.</summary>
-    public static LevelSelection? Instance;
+    public static LevelSelection? Instance
+    {
+        get => EngineSingleton<LevelSelection>.Value;
+        set => EngineSingleton<LevelSelection>.Value = value;
+    }
 
     public SceneObject[] Levels = [];
     public int[] unlockedLevelsByViewAd = [];
@@ -30,7 +34,7 @@ public sealed class LevelSelection : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Singletons.Release(this);
     }
 
     /// <summary>The watch-a-video button of level <paramref name="i"/>.</summary>

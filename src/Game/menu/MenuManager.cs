@@ -17,7 +17,11 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
     public const int GameplaySceneIndex = SceneTable.Gameplay;
 
     /// <summary>The menu controller of the loaded menu scene.</summary>
-    public static MenuManager? instance;
+    public static MenuManager? instance
+    {
+        get => EngineSingleton<MenuManager>.Value;
+        set => EngineSingleton<MenuManager>.Value = value;
+    }
 
     public SceneObject[] players = [];
     public SceneObject? Quit_P;
@@ -63,7 +67,7 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
         Settings.SetInt(SettingsKeys.Internet, Engine.Platform.IsNetworkReachable ? 1 : 0);
         if (!Settings.HasKey(SettingsKeys.coins)) Settings.SetInt(SettingsKeys.coins, SettingsDefaults.MenuStartCoins);
         if (players.Length > 0) players[0]?.SetActive(true);
-        if (Settings.GetInt(SettingsKeys.CustomAds) == 5)
+        if (Settings.GetInt(SettingsKeys.CustomAds) == SettingsDefaults.CustomAdsOn)
             foreach (var promo in CustomAds) promo?.SetActive(true);
         var mark = Settings.GetInt(SettingsKeys.ControlType) != 0 ? steeringControl : buttonControl;
         SelectedMark(mark)?.SetActive(true);
@@ -71,7 +75,7 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Engine.Singletons.Release(this);
     }
 
     protected override void Update()
@@ -87,12 +91,12 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
     public void UnlockRemote()
     {
         var ads = AdsManager.Instance;
-        if (string.Equals(ads.FreeCoins, AdsManager.Yes, StringComparison.Ordinal) && !Settings.HasKey(SettingsKeys.Freecoins))
+        if (AdsManager.IsOn(ads.FreeCoins) && !Settings.HasKey(SettingsKeys.Freecoins))
         {
             Settings.SetInt(SettingsKeys.coins, SettingsDefaults.FreeCoinsBalance);
             Settings.SetInt(SettingsKeys.Freecoins, 0);
         }
-        if (string.Equals(ads.FreeUnlockLevels, AdsManager.Yes, StringComparison.Ordinal))
+        if (AdsManager.IsOn(ads.FreeUnlockLevels))
             Settings.SetInt(SettingsKeys.UnlockAllLevels, 1);
     }
 

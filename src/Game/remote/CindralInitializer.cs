@@ -18,7 +18,7 @@ public sealed class CindralInitializer : Component
 
     private sealed class ClassState
     {
-        public CindralInitializer? sInstance;
+        public readonly LibrarySingleton<CindralInitializer> sInstance = new();
         public readonly CallbackList<InitializeAction> OnCindralInitialize = new();
     }
 
@@ -31,8 +31,6 @@ public sealed class CindralInitializer : Component
         remove => Shared.OnCindralInitialize.Remove(value);
     }
 
-    internal static int SubscriberCount => Shared.OnCindralInitialize.Count;
-
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     /// <summary>When this reads Critical as the component starts, the check is skipped; nothing in the game sets it.</summary>
     public MemoryState memoryState = MemoryState.OK;
@@ -41,26 +39,11 @@ public sealed class CindralInitializer : Component
 
     public static CindralInitializer Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<CindralInitializer>();
-            if (found is null)
-            {
-                found = new CindralInitializer();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered instance, or null; never creates one.</summary>
-    public static CindralInitializer? sInstance => EngineSingleton<ClassState>.Value?.sInstance is { IsDestroyed: false } live ? live : null;
+    public static CindralInitializer? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     public bool isInitialized() => dependencyStatus == DependencyStatus.Available;
 
@@ -69,13 +52,13 @@ public sealed class CindralInitializer : Component
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
         }
         if (isAwakeDone) return;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         isAwakeDone = true;
         lastCheckTime = Time.UnscaledNow + 10f;
         Owner.KeepAcrossSceneLoads();

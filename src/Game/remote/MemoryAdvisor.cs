@@ -20,7 +20,7 @@ public sealed class MemoryAdvisor : Component
 
     private sealed class ClassState
     {
-        public MemoryAdvisor? sInstance;
+        public readonly LibrarySingleton<MemoryAdvisor> sInstance = new();
         public readonly CallbackList<MemoryStateChanged> onMemoryStateChanged = new();
     }
 
@@ -48,22 +48,7 @@ public sealed class MemoryAdvisor : Component
 
     public static MemoryAdvisor Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<MemoryAdvisor>();
-            if (found is null)
-            {
-                found = new MemoryAdvisor();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     public static void AddOnMemoryStateChanged(MemoryStateChanged callback) => Shared.onMemoryStateChanged.Add(callback);
@@ -75,13 +60,13 @@ public sealed class MemoryAdvisor : Component
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
         }
         if (isAwakeDone) return;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         isAwakeDone = true;
         Owner.KeepAcrossSceneLoads();
         assignValues();

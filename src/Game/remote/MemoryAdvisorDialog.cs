@@ -10,8 +10,9 @@ public sealed class MemoryAdvisorDialog : Component
 
     protected override void OnEnable()
     {
-        _ = MemoryAdvisor.Instance;
+        // Subscribed before the advisor is fetched: creating it may run the first calculation.
         MemoryAdvisor.AddOnMemoryStateChanged(MemoryStateChanged);
+        _ = MemoryAdvisor.Instance;
     }
 
     protected override void OnDisable() => MemoryAdvisor.RemoveOnMemoryStateChanged(MemoryStateChanged);

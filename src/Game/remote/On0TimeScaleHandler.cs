@@ -11,7 +11,7 @@ public sealed class On0TimeScaleHandler : Component
 
     private sealed class ClassState
     {
-        public On0TimeScaleHandler? sInstance;
+        public readonly LibrarySingleton<On0TimeScaleHandler> sInstance = new();
         public bool isAwakeDone;
     }
 
@@ -27,41 +27,25 @@ public sealed class On0TimeScaleHandler : Component
     /// <summary>The registered handler; found among the loaded objects or created (on the main thread) when there is none.</summary>
     public static On0TimeScaleHandler Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = EngineContext.Current!;
-            var handler = engine.Objects.FindComponent<On0TimeScaleHandler>();
-            if (handler is null)
-            {
-                handler = new On0TimeScaleHandler();
-                // Registered before it attaches, so its own wake-up sees itself as the instance.
-                s.sInstance = handler;
-                engine.CreateObject(ObjectName).AddComponent(handler);
-            }
-            s.sInstance = handler;
-            handler.WakeUp();
-            return handler;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered handler of the current engine, or null; never creates one.</summary>
-    public static On0TimeScaleHandler? sInstance => EngineSingleton<ClassState>.Value?.sInstance;
+    public static On0TimeScaleHandler? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     protected override void Awake() => WakeUp();
 
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
         }
         if (s.isAwakeDone) return;
         s.isAwakeDone = true;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         Owner.KeepAcrossSceneLoads();
     }
 

@@ -13,27 +13,42 @@ public static class PrefListner
     public const string SavedStatisticsKey = "isSavedStatistis";
     public const string NoLevel = "-2";
 
-    public static string appId = "1";
-    public static HostObject? vunetInitializer;
-    public static HostObject? mActivity;
+    /// <summary>What the listener keeps for the engine it reports on; a new engine starts afresh.</summary>
+    private sealed class State
+    {
+        public string AppId = "1";
+        public HostObject? Initializer;
+        public HostObject? Activity;
+        public bool Initialised;
+        public bool Listening;
+        // The load StartListening already reported; its own notification is not reported again.
+        public (long Frame, int Scene) ReportedLoad = (-1, -1);
+    }
 
-    private static EngineContext? boundEngine;
-    private static EngineContext? listeningTo;
-    // The load StartListening already reported; its own notification is not reported again.
-    private static (long Frame, int Scene) reportedLoad = (-1, -1);
+    private static State Current
+    {
+        get
+        {
+            var state = EngineSingleton<State>.Value;
+            if (state is null) EngineSingleton<State>.Value = state = new State();
+            return state;
+        }
+    }
+
+    public static string appId { get => Current.AppId; set => Current.AppId = value; }
+    public static HostObject? vunetInitializer { get => Current.Initializer; set => Current.Initializer = value; }
+    public static HostObject? mActivity { get => Current.Activity; set => Current.Activity = value; }
 
     private static void EnsureInitialised()
     {
         var engine = HostBridge.Engine;
-        if (boundEngine == engine) return;
-        boundEngine = engine;
-        appId = "1";
-        vunetInitializer = null;
-        mActivity = null;
+        var state = Current;
+        if (state.Initialised) return;
+        state.Initialised = true;
         try
         {
-            mActivity = HostBridge.CurrentActivity();
-            vunetInitializer = HostBridge.Class(HostRuntime.InitializerClass).InvokeStatic("getInstance", mActivity) as HostObject;
+            state.Activity = HostBridge.CurrentActivity();
+            state.Initializer = HostBridge.Class(HostRuntime.InitializerClass).InvokeStatic("getInstance", state.Activity) as HostObject;
         }
         catch (HostException ex)
         {
@@ -65,14 +80,15 @@ public static class PrefListner
     {
         EnsureInitialised();
         var engine = HostBridge.Engine;
-        if (vunetInitializer is not null)
+        var state = Current;
+        if (state.Initializer is not null)
         {
-            reportedLoad = (engine.Time.FrameCount, engine.Scenes.ActiveIndex);
-            Send("CurrentLoadedScene", mActivity, engine.Scenes.ActiveName, getLoadedLevel(), getUnlockedLevels());
+            state.ReportedLoad = (engine.Time.FrameCount, engine.Scenes.ActiveIndex);
+            Send("CurrentLoadedScene", state.Activity, engine.Scenes.ActiveName, getLoadedLevel(), getUnlockedLevels());
         }
         // One subscription for the run, however often listening is started.
-        if (listeningTo == engine) return;
-        listeningTo = engine;
+        if (state.Listening) return;
+        state.Listening = true;
         engine.Scenes.SceneLoaded += OnLevelFinishedLoading;
     }
 
@@ -81,9 +97,10 @@ public static class PrefListner
     {
         _ = scene;
         var engine = HostBridge.Engine;
-        if (reportedLoad == (engine.Time.FrameCount, engine.Scenes.ActiveIndex))
+        var state = Current;
+        if (state.ReportedLoad == (engine.Time.FrameCount, engine.Scenes.ActiveIndex))
         {
-            reportedLoad = (-1, -1);
+            state.ReportedLoad = (-1, -1);
             return;
         }
         Send("CurrentLoadedScene", mActivity, engine.Scenes.ActiveName, getLoadedLevel(), getUnlockedLevels());
@@ -121,15 +138,4 @@ public static class PrefListner
     public static void DeadLock() => Send(nameof(DeadLock), mActivity);
     public static void Crash() => Send(nameof(Crash), mActivity);
     public static void CrashCatch() => Send(nameof(CrashCatch), mActivity);
-
-    internal static void ResetForTests()
-    {
-        if (listeningTo is not null) listeningTo.Scenes.SceneLoaded -= OnLevelFinishedLoading;
-        listeningTo = null;
-        boundEngine = null;
-        vunetInitializer = null;
-        mActivity = null;
-        appId = "1";
-        reportedLoad = (-1, -1);
-    }
 }

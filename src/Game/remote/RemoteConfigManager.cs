@@ -22,7 +22,7 @@ public sealed class RemoteConfigManager : Component
 
     private sealed class ClassState
     {
-        public RemoteConfigManager? sInstance;
+        public readonly LibrarySingleton<RemoteConfigManager> sInstance = new();
         public readonly CallbackList<RemoteConfigLoadedAction> onRemoteConfigLoaded = new();
     }
 
@@ -36,9 +36,6 @@ public sealed class RemoteConfigManager : Component
     private Dictionary<string, object?>? defaultValues;
     private IRemoteConfigAdapter? configLoader;
     private bool isAwakeDone;
-
-    /// <summary>How many times values have been loaded in this run.</summary>
-    public int LoadCount { get; private set; }
 
     private static RemoteConfigParameter[] DefaultTable() =>
     [
@@ -61,26 +58,11 @@ public sealed class RemoteConfigManager : Component
     /// objects, else a new object named "RemoteConfigManager".</summary>
     public static RemoteConfigManager Instance
     {
-        get
-        {
-            var s = Shared;
-            if (s.sInstance is { IsDestroyed: false } live) return live;
-            var engine = GameServices.CurrentEngine;
-            var found = engine.Objects.FindComponent<RemoteConfigManager>();
-            if (found is null)
-            {
-                found = new RemoteConfigManager();
-                s.sInstance = found;
-                engine.CreateObject(ObjectName).AddComponent(found);
-            }
-            s.sInstance = found;
-            found.WakeUp();
-            return found;
-        }
+        get => Shared.sInstance.Get(ObjectName, c => c.WakeUp());
     }
 
     /// <summary>The registered registry of the current engine, or null; never creates one.</summary>
-    public static RemoteConfigManager? sInstance => EngineSingleton<ClassState>.Value?.sInstance is { IsDestroyed: false } live ? live : null;
+    public static RemoteConfigManager? sInstance => EngineSingleton<ClassState>.Value?.sInstance.Live;
 
     internal IRemoteConfigAdapter? ConfigLoader => configLoader;
 
@@ -89,7 +71,7 @@ public sealed class RemoteConfigManager : Component
     private void WakeUp()
     {
         var s = Shared;
-        if (s.sInstance is { IsDestroyed: false } other && other != this)
+        if (s.sInstance.IsDuplicate(this))
         {
             Owner.Destroy();
             return;
@@ -97,7 +79,7 @@ public sealed class RemoteConfigManager : Component
         Owner.KeepAcrossSceneLoads();
         if (isAwakeDone) return;
         isAwakeDone = true;
-        s.sInstance = this;
+        s.sInstance.Register(this);
         InitDefaultgParameters();
         // Registered and filled before the adapter starts: the adapter may create the memory
         // advisor, whose wake-up reads this registry through Instance.
@@ -122,7 +104,6 @@ public sealed class RemoteConfigManager : Component
         if (remoteConfigParameters is null) return;
         configLoader?.ReadConfig(remoteConfigParameters);
         IsLoaded = true;
-        LoadCount++;
         Log.Info("Remote values loaded: " + string.Join(", ", defaultParameters.Select(p => p.ToString())));
         var listeners = Shared.onRemoteConfigLoaded.Snapshot;
         for (int i = 0; i < listeners.Length; i++) listeners[i]();

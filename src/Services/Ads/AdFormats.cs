@@ -16,8 +16,9 @@ public readonly record struct AdSize(int Width, int Height, bool FullWidth = fal
     public static readonly AdSize Banner = new(320, 50);
     public static readonly AdSize MediumRectangle = new(300, 250);
 
-    /// <summary>Canvas pixels per dp: the reference canvas (1080 high) is a 400 dp tall landscape screen.</summary>
-    public const float CanvasPixelsPerDp = 1080f / 400f;
+    /// <summary>Canvas pixels per dp: the reference canvas (1080 high) is a 720 dp tall screen, so at
+    /// the default 1280x720 window one dp is one pixel, a desktop's density.</summary>
+    public const float CanvasPixelsPerDp = 1080f / 720f;
 
     /// <summary>The anchored adaptive size for the given orientation and width (dp, or the full-width marker).
     /// The height follows the width (15 % of it) between 50 and 90 dp, and never more than 15 % of the screen height.</summary>

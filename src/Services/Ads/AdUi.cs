@@ -10,7 +10,7 @@ internal static class AdUi
     public static readonly Color Ink = Color.FromHex("#0B0F17");
     public static readonly Color Paper = Color.FromHex("#F7F8FA");
     public static readonly Color Badge = Color.FromHex("#F5B800");
-    public static readonly Color Dim = Color.FromHex("#000000EB");
+    public static readonly Color Dim = Color.FromHex("#0B0F17");
     public static readonly Color Muted = Color.FromHex("#5B6475");
 
     public static Vector2 Anchor(AdPosition p) => p switch
@@ -86,19 +86,28 @@ internal static class AdUi
         Label(icon.Transform, "Initials", ad.Initials, new(0.5f, 0.42f), Vector2.Zero, new Vector2(size, size * 0.6f), size * 0.42f, Color.White, shadow: true);
     }
 
-    /// <summary>A poster of the game: sky, a low sun, hills, a road with a ramp.</summary>
+    /// <summary>A poster of the game: sky, a low sun, two peaks behind the ground, a road with a ramp and a car.</summary>
     public static void Poster(Transform parent, HouseAd ad, Vector2 size)
     {
         var sky = Box(parent, "Poster", new(0.5f, 0.5f), Vector2.Zero, size, ad.Bottom, 24f, ad.Top);
         var t = sky.Transform;
-        Box(t, "Sun", new(0.76f, 0.68f), Vector2.Zero, new Vector2(size.Y * 0.34f, size.Y * 0.34f), ad.Accent, size.Y * 0.17f);
-        Box(t, "HillBack", new(0.3f, 0f), new Vector2(0, size.Y * 0.18f), new Vector2(size.X * 0.9f, size.Y * 0.42f), UiShade(ad.Bottom, 0.65f), size.Y * 0.21f);
-        Box(t, "HillFront", new(0.8f, 0f), new Vector2(0, size.Y * 0.12f), new Vector2(size.X * 0.8f, size.Y * 0.36f), UiShade(ad.Bottom, 0.45f), size.Y * 0.18f);
-        Box(t, "Road", new(0.5f, 0f), new Vector2(0, size.Y * 0.07f), new Vector2(size.X, size.Y * 0.14f), Color.FromHex("#2A2E36"), 0f);
-        for (int i = 0; i < 6; i++)
-            Box(t, "Stripe", new(i / 5f, 0f), new Vector2(0, size.Y * 0.07f), new Vector2(size.X * 0.06f, size.Y * 0.02f), Color.White);
-        var ramp = Box(t, "Ramp", new(0.3f, 0f), new Vector2(0, size.Y * 0.2f), new Vector2(size.X * 0.22f, size.Y * 0.05f), ad.Accent, 6f);
-        ramp.Transform.LocalEulerAngles = new Vector3(0, 0, 14f);
+        float h = size.Y, w = size.X;
+        Box(t, "Sun", new(0.78f, 0.7f), Vector2.Zero, new Vector2(h * 0.3f, h * 0.3f), ad.Accent, h * 0.15f);
+        // Peaks: squares turned on a corner whose lower half hides behind the ground.
+        float peak = h * 0.3f;
+        Box(t, "PeakBack", new(0.22f, 0.26f), Vector2.Zero, new Vector2(peak, peak), UiShade(ad.Bottom, 0.7f)).Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
+        Box(t, "PeakFront", new(0.4f, 0.26f), Vector2.Zero, new Vector2(peak * 0.8f, peak * 0.8f), UiShade(ad.Bottom, 0.55f)).Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
+        var ground = Box(t, "Ground", new(0.5f, 0f), new Vector2(0, h * 0.13f), new Vector2(w, h * 0.26f), UiShade(ad.Bottom, 0.4f), 0f);
+        ground.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Box(t, "Road", new(0.5f, 0f), new Vector2(0, h * 0.09f), new Vector2(w, h * 0.1f), Color.FromHex("#2A2E36"));
+        for (int i = 0; i < 5; i++)
+            Box(t, "Stripe", new((i + 0.5f) / 5f, 0f), new Vector2(0, h * 0.09f), new Vector2(w * 0.07f, h * 0.015f), Color.White);
+        var ramp = Box(t, "Ramp", new(0.62f, 0f), new Vector2(0, h * 0.2f), new Vector2(w * 0.2f, h * 0.05f), ad.Accent, 6f);
+        ramp.Transform.LocalEulerAngles = new Vector3(0, 0, 16f);
+        var car = Box(t, "Car", new(0.36f, 0f), new Vector2(0, h * 0.19f), new Vector2(w * 0.12f, h * 0.08f), Color.FromHex("#E8412C"), h * 0.03f);
+        Box(car.Transform, "Cabin", new(0.45f, 1f), new Vector2(0, h * 0.02f), new Vector2(w * 0.06f, h * 0.05f), Color.FromHex("#F6F1E7"), h * 0.02f);
+        Box(car.Transform, "WheelBack", new(0.22f, 0f), Vector2.Zero, new Vector2(h * 0.07f, h * 0.07f), Ink, h * 0.035f);
+        Box(car.Transform, "WheelFront", new(0.78f, 0f), Vector2.Zero, new Vector2(h * 0.07f, h * 0.07f), Ink, h * 0.035f);
     }
 
     public static Color UiShade(Color c, float k) => new(MathX.Clamp01(c.R * k), MathX.Clamp01(c.G * k), MathX.Clamp01(c.B * k), c.A);

@@ -131,8 +131,9 @@ public sealed class BannerView : IBannerView
     {
         float h = size.Y;
         float icon = h - 28f;
-        AdUi.AppIcon(t, ad, new Vector2(0f, 0.5f), new Vector2(18 + icon / 2 + 44, 0), icon);
-        float textLeft = 18 + icon + 44 + 22;
+        float iconLeft = h * 0.62f; // clear of the "Ad" mark
+        AdUi.AppIcon(t, ad, new Vector2(0f, 0.5f), new Vector2(iconLeft + icon / 2, 0), icon);
+        float textLeft = iconLeft + icon + 22;
         float buttonW = MathF.Min(240f, size.X * 0.26f);
         float textW = size.X - textLeft - buttonW - 40;
         AdUi.Label(t, "Title", ad.Title, new Vector2(0f, 0.5f), new Vector2(textLeft + textW / 2, h * 0.17f), new Vector2(textW, h * 0.42f),
@@ -151,11 +152,11 @@ public sealed class BannerView : IBannerView
         AdUi.Poster(posterHolder.Transform, ad, new Vector2(size.X - 28, size.Y * 0.6f));
         float icon = size.Y * 0.2f;
         AdUi.AppIcon(t, ad, new Vector2(0f, 0f), new Vector2(20 + icon / 2, size.Y * 0.2f), icon);
-        AdUi.Label(t, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(40 + icon + (size.X - icon - 60) / 2, size.Y * 0.25f),
+        AdUi.Label(t, "Title", ad.Title, new Vector2(0f, 0f), new Vector2(40 + icon + (size.X - icon - 60) / 2, size.Y * 0.27f),
             new Vector2(size.X - icon - 60, size.Y * 0.1f), size.Y * 0.08f, Color.White, TextAlign.Left, shadow: true);
-        AdUi.Label(t, "Tagline", ad.Tagline, new Vector2(0f, 0f), new Vector2(40 + icon + (size.X - icon - 60) / 2, size.Y * 0.16f),
+        AdUi.Label(t, "Tagline", ad.Tagline, new Vector2(0f, 0f), new Vector2(40 + icon + (size.X - icon - 60) / 2, size.Y * 0.19f),
             new Vector2(size.X - icon - 60, size.Y * 0.07f), size.Y * 0.05f, Color.White, TextAlign.Left, bold: false);
-        var cta = AdUi.Box(t, "Install", new Vector2(1f, 0f), new Vector2(-20 - size.X * 0.2f, size.Y * 0.06f), new Vector2(size.X * 0.4f, size.Y * 0.085f), ad.Accent, 16f);
+        var cta = AdUi.Box(t, "Install", new Vector2(1f, 0f), new Vector2(-20 - size.X * 0.2f, size.Y * 0.08f), new Vector2(size.X * 0.4f, size.Y * 0.09f), ad.Accent, 16f);
         AdUi.Label(cta.Transform, "Label", "PLAY FREE", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X * 0.38f, size.Y * 0.07f), size.Y * 0.05f, AdUi.Ink);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
@@ -57,6 +56,7 @@ internal sealed class FullScreenAdScreen
         _onClosed = onClosed;
         int seconds = (int)Math.Ceiling(Math.Max(length, closeAfter)) + 1;
         _secondsText = new string[seconds + 1];
+        for (int i = 0; i < _secondsText.Length; i++) _secondsText[i] = CountdownLabel(i);
         _root = Build(ad, brand);
         _root.AddComponent<FullScreenAdTicker>().Screen = this;
         rt.FullScreenOpened();
@@ -194,17 +194,16 @@ internal sealed class FullScreenAdScreen
         _countdown.Content = CountdownText(second);
     }
 
-    private string CountdownText(int second)
+    // Every label is made when the ad opens, so the countdown allocates nothing while it runs.
+    private string CountdownText(int second) => second < _secondsText.Length ? _secondsText[second] : CountdownLabel(second);
+
+    private string CountdownLabel(int second) => _kind switch
     {
-        if (second >= _secondsText.Length) return second.ToString(CultureInfo.InvariantCulture);
-        return _secondsText[second] ??= _kind switch
-        {
-            FullScreenKind.RewardedVideo when second == 0 => "Reward earned",
-            FullScreenKind.RewardedVideo => $"Reward in {second} s",
-            FullScreenKind.SkippableVideo => $"Video  {second} s",
-            _ => $"{second} s",
-        };
-    }
+        FullScreenKind.RewardedVideo when second == 0 => "Reward earned",
+        FullScreenKind.RewardedVideo => $"Reward in {second} s",
+        FullScreenKind.SkippableVideo => $"Video  {second} s",
+        _ => $"{second} s",
+    };
 
     /// <summary>Takes the ad off the screen; <c>onClosed</c> learns whether it was played to the end.</summary>
     public void Close()

@@ -9,7 +9,7 @@ namespace Skyramp.Services.Ads;
 /// game asks for the main thread.</summary>
 public sealed class PrimaryAdNetwork : IPrimaryAdNetwork
 {
-    public const string Brand = "Skyramp Ads";
+    public const string Brand = "Pelta Ads";
 
     private readonly AdRuntime _rt;
     private bool _initialized, _initializing;

@@ -11,8 +11,10 @@ public sealed record MessagingOptions
     public Log? Log { get; init; }
     /// <summary>Where the two events are raised: the game's main thread when set, a worker thread otherwise.</summary>
     public Action<Action>? Dispatch { get; init; }
-    /// <summary>How often the inbox is looked at besides the file-system notifications.</summary>
+    /// <summary>How often the inbox is looked at when file-system notifications are unavailable.</summary>
     public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(250);
+    /// <summary>How often it is looked at besides the notifications, in case one was missed.</summary>
+    public TimeSpan SafetyPollInterval { get; init; } = TimeSpan.FromSeconds(2);
 }
 
 /// <summary>Push messaging. Messages arrive as JSON files dropped into the data folder's inbox/;
@@ -26,6 +28,7 @@ public sealed class CloudMessaging : IDisposable
     public const string DoneFolder = "done";
     public const string BadFolder = "bad";
     public const string TokenFileName = "messaging-token";
+    private static readonly TimeSpan FreshFileAge = TimeSpan.FromMilliseconds(100);
 
     private readonly object _lock = new();
     private readonly object _scanLock = new();
@@ -35,6 +38,7 @@ public sealed class CloudMessaging : IDisposable
     private EventHandler<TokenReceivedEventArgs>? _tokenHandlers;
     private FileSystemWatcher? _watcher;
     private Timer? _poll;
+    private Timer? _rescan;
     private string? _token;
     private bool _tokenDelivered;
     private bool _autoRegister = true;
@@ -46,9 +50,6 @@ public sealed class CloudMessaging : IDisposable
         _options = options;
         _inbox = options.DataDir is null ? null : Path.Combine(options.DataDir, InboxFolder);
     }
-
-    /// <summary>The inbox folder, or null without a data folder.</summary>
-    public string? InboxPath => _inbox;
 
     /// <summary>Messages handed to handlers so far.</summary>
     public int DeliveredCount => Volatile.Read(ref _delivered);
@@ -181,7 +182,8 @@ public sealed class CloudMessaging : IDisposable
                 _watcher = null;
                 _options.Log?.Warning($"Inbox notifications are off, the inbox is looked at every {_options.PollInterval.TotalMilliseconds:0} ms: {ex.Message}");
             }
-            _poll = new Timer(_ => Scan(), null, TimeSpan.Zero, _options.PollInterval);
+            _rescan = new Timer(_ => Scan(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            _poll = new Timer(_ => Scan(), null, TimeSpan.Zero, _watcher is null ? _options.PollInterval : _options.SafetyPollInterval);
         }
     }
 
@@ -215,8 +217,12 @@ public sealed class CloudMessaging : IDisposable
         string text;
         try
         {
-            // A file still being written is left for the next look.
-            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < TimeSpan.FromMilliseconds(100)) return;
+            // A file still being written is left for a second look shortly after.
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) < FreshFileAge)
+            {
+                lock (_lock) if (!_disposed) _rescan?.Change(FreshFileAge + FreshFileAge, Timeout.InfiniteTimeSpan);
+                return;
+            }
             var info = new FileInfo(file);
             if (info.Length > CloudMessage.MaxFileBytes)
             {
@@ -281,6 +287,7 @@ public sealed class CloudMessaging : IDisposable
             _watcher?.Dispose();
             _watcher = null;
             _poll?.Dispose();
+            _rescan?.Dispose();
         }
         // Waits for a scan in progress, so nothing is delivered after this returns.
         lock (_scanLock) { }

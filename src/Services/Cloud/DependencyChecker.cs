@@ -5,7 +5,7 @@ namespace Skyramp.Services.Cloud;
 /// run can play a device whose services are missing or being updated.</summary>
 public sealed class DependencyChecker : IDisposable
 {
-    public static readonly TimeSpan DefaultDelay = TimeSpan.FromMilliseconds(150);
+    public static readonly TimeSpan DefaultDelay = TimeSpan.FromMilliseconds(20);
 
     private readonly CancellationTokenSource _disposed = new();
     private int _checksStarted;
@@ -20,6 +20,9 @@ public sealed class DependencyChecker : IDisposable
     public Task? HoldUntil { get; set; }
 
     public int ChecksStarted => Volatile.Read(ref _checksStarted);
+
+    /// <summary>The check started last, or null before the first.</summary>
+    public Task<DependencyStatus>? LastCheck { get; private set; }
 
     /// <summary>Makes every later check report the status of that name ("Available", "UnavailableMissing", ...).</summary>
     public void Script(string statusName)
@@ -39,12 +42,14 @@ public sealed class DependencyChecker : IDisposable
         var result = Result;
         var hold = HoldUntil;
         var cancel = _disposed.Token;
-        return Task.Run(async () =>
+        var check = Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay, cancel).ConfigureAwait(false);
             if (hold is not null) await hold.WaitAsync(cancel).ConfigureAwait(false);
             return result;
         }, cancel);
+        LastCheck = check;
+        return check;
     }
 
     public void Dispose()

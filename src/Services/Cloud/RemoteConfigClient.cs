@@ -48,7 +48,6 @@ public sealed class RemoteConfigClient : IDisposable
     private DateTimeOffset _fetchedAt;
     private string? _fetchedFrom;
     private bool _pendingActivation;
-    private int _fetchCount;
 
     public RemoteConfigClient(RemoteConfigOptions options)
     {
@@ -66,9 +65,6 @@ public sealed class RemoteConfigClient : IDisposable
     public string? Address => _options.Address;
 
     public FetchStatus LastFetchStatus { get; private set; }
-
-    /// <summary>Fetches that went over the network (cache hits excluded).</summary>
-    public int NetworkFetchCount => Volatile.Read(ref _fetchCount);
 
     private DateTimeOffset Now => _options.Clock?.Invoke() ?? DateTimeOffset.UtcNow;
 
@@ -121,7 +117,6 @@ public sealed class RemoteConfigClient : IDisposable
         if (Address is null || !Uri.TryCreate(Address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw Fail($"\"{Address}\" is not an http or https address");
 
-        Interlocked.Increment(ref _fetchCount);
         Dictionary<string, string> values;
         using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel))
         {

@@ -30,19 +30,13 @@ internal sealed class ConfigurationLoader
             if (required) throw new ConfigurationException(path, "(file)", "not found");
             return null;
         }
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return node as JsonObject ?? throw new ConfigurationException(path, "(top level)", "must be a JSON object");
-        }
-        catch (JsonException ex)
-        {
-            throw new ConfigurationException(path, $"(line {(ex.LineNumber ?? 0) + 1})", "not valid JSON: " + ex.Message);
-        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ConfigurationException(path, "(file)", "cannot be read: " + ex.Message);
         }
+        return JsonDocumentReader.ReadObject(bytes, (field, problem) => new ConfigurationException(path, field, problem));
     }
 
     private void Note(JsonNode node, string path, string file)
@@ -74,8 +68,8 @@ internal sealed class ConfigurationLoader
 
     private ConfigurationException Error(string field, string problem)
     {
-        // The file that supplied the field, or the nearest enclosing one.
-        for (string p = field; ; p = p.Contains('.') ? p[..p.LastIndexOf('.')] : "")
+        // The file that supplied the field, or the nearest enclosing one ("a.b[2]" looks at "a.b", then "a").
+        for (string p = field; ; p = p[..Math.Max(0, Math.Max(p.LastIndexOf('.'), p.LastIndexOf('[')))])
         {
             if (_sourceOf.TryGetValue(p, out var file)) return new ConfigurationException(file, field, problem);
             if (p.Length == 0) return new ConfigurationException(_shipped, field, problem);
@@ -84,7 +78,7 @@ internal sealed class ConfigurationLoader
 
     private GameConfiguration Bind(JsonObject root)
     {
-        var r = new Section(this, root, "");
+        var r = new FieldValidator(root, "", (field, problem) => Error(field, problem));
         r.Only("storeUrl", "developerPageUrl", "privacyPolicyUrl", "promotionUrls", "remoteConfigUrl", "internetCheckUrl", "ads", "host");
         var promotions = r.UrlList("promotionUrls", GameConfiguration.PromotionCount);
         var ads = r.Object("ads");
@@ -102,77 +96,16 @@ internal sealed class ConfigurationLoader
             r.Url("internetCheckUrl"),
             new AdsConfig(
                 ads.Id("appOpenId"), ads.Id("interstitialId"), ads.Id("rewardedId"), ads.Id("nativeAdvanceId"), ads.Id("fallbackGameId"),
-                banners.Slot("small"), banners.Slot("remoteSmall"), banners.Slot("adaptive"),
-                banners.Slot("rectangle"), banners.Slot("menuLeft"), banners.Slot("menuRight")),
+                Slot(banners, "small"), Slot(banners, "remoteSmall"), Slot(banners, "adaptive"),
+                Slot(banners, "rectangle"), Slot(banners, "menuLeft"), Slot(banners, "menuRight")),
             new HostConfig(host.Int("apiLevel", 1, 1000), host.Int("heapLimitMB", 16, 1 << 20)));
     }
 
-    /// <summary>One JSON object of the configuration, with its dotted path for messages.</summary>
-    private readonly struct Section(ConfigurationLoader loader, JsonObject node, string path)
+    private static BannerSlotConfig Slot(FieldValidator banners, string key)
     {
-        private string Field(string key) => Join(path, key);
-
-        public void Only(params string[] known)
-        {
-            foreach (var (key, _) in node)
-                if (Array.IndexOf(known, key) < 0)
-                    throw loader.Error(Field(key), "unknown field; known fields are " + string.Join(", ", known));
-        }
-
-        private JsonNode Required(string key) =>
-            node[key] ?? throw loader.Error(Field(key), node.ContainsKey(key) ? "must not be null" : "missing");
-
-        public Section Object(string key) =>
-            Required(key) is JsonObject o ? new Section(loader, o, Field(key)) : throw loader.Error(Field(key), "must be an object");
-
-        private string String(string key, string field, JsonNode value) =>
-            value is JsonValue v && v.TryGetValue(out string? s) ? s : throw loader.Error(field, "must be a string");
-
-        public string Id(string key)
-        {
-            string s = String(key, Field(key), Required(key));
-            if (s.Trim().Length == 0) throw loader.Error(Field(key), "must not be empty");
-            return s;
-        }
-
-        public string Url(string key) => CheckUrl(Field(key), String(key, Field(key), Required(key)));
-
-        private string CheckUrl(string field, string s)
-        {
-            if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) || uri.Host.Length == 0)
-                throw loader.Error(field, $"\"{s}\" is not an http or https address");
-            return s;
-        }
-
-        public IReadOnlyList<string> UrlList(string key, int count)
-        {
-            if (Required(key) is not JsonArray array) throw loader.Error(Field(key), "must be a list of addresses");
-            if (array.Count != count) throw loader.Error(Field(key), $"must hold exactly {count} addresses, holds {array.Count}");
-            var list = new string[count];
-            for (int i = 0; i < count; i++)
-            {
-                string field = $"{Field(key)}[{i}]";
-                list[i] = CheckUrl(field, array[i] is { } item ? String(key, field, item) : throw loader.Error(field, "must be a string"));
-            }
-            return list;
-        }
-
-        public int Int(string key, int min, int max)
-        {
-            if (Required(key) is not JsonValue v || !v.TryGetValue(out JsonElement e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i))
-                throw loader.Error(Field(key), "must be a whole number");
-            if (i < min || i > max) throw loader.Error(Field(key), $"{i} is outside {min} to {max}");
-            return i;
-        }
-
-        public BannerSlotConfig Slot(string key)
-        {
-            var slot = Object(key);
-            slot.Only("id", "position");
-            string text = slot.String("position", slot.Field("position"), slot.Required("position"));
-            if (!Enum.TryParse<AdPosition>(text, ignoreCase: false, out var position) || !Enum.IsDefined(position) || int.TryParse(text, out _))
-                throw loader.Error(slot.Field("position"), $"\"{text}\" is not one of {string.Join(", ", Enum.GetNames<AdPosition>())}");
-            return new BannerSlotConfig(slot.Id("id"), position);
-        }
+        var slot = banners.Object(key);
+        slot.Only("id", "position");
+        var position = slot.Enum<AdPosition>("position");
+        return new BannerSlotConfig(slot.Id("id"), position);
     }
 }

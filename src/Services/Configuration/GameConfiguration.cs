@@ -48,9 +48,4 @@ public sealed record GameConfiguration(
 }
 
 /// <summary>A configuration file that cannot be used; the message names the file and the field.</summary>
-public sealed class ConfigurationException(string file, string field, string problem)
-    : Exception($"{file}: {field}: {problem}")
-{
-    public string File { get; } = file;
-    public string Field { get; } = field;
-}
+public sealed class ConfigurationException(string file, string field, string problem) : FieldException(file, field, problem);

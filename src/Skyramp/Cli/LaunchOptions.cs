@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Graphics quality for this run (low, medium, high, auto), over the saved setting.</summary>
+    public Skyramp.Engine.QualityChoice? Quality { get; init; }
     public string? RemoteConfigUrl { get; init; }
     /// <summary>Fill rate of both ad networks for this run, 0 to 1.</summary>
     public double? AdFill { get; init; }
@@ -43,6 +45,8 @@ public sealed record LaunchOptions
           --trace FILE          write JSON lines of scene loads, clicks and the player every 0.5 s
           --screenshot FILE     save a PNG of the last frame before quitting (window mode)
           --autopilot           drive the player's car along the level's centre line (demos, tests)
+          --quality LEVEL       graphics quality for this run: low, medium, high or auto
+                                (default: the saved setting, else auto; F3 shows the frame time)
           --ad-fill RATE        fill rate 0..1 of both ad networks for this run
           --list-ui             print each screen's clickable elements (the names --input clicks), then quit
           --remote-config URL   fetch remote values from URL (http or https) for this run
@@ -73,6 +77,10 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder");
+                    // Bytes that are not text arrive as U+FFFD (or a lone surrogate): the folder named
+                    // would be a different one from the folder meant, and the player's progress never read.
+                    if (!IsExactText(v))
+                        return (null, $"--data-dir \"{v}\" is not a name this system can represent exactly (it holds bytes that are not text); use another folder");
                     o = o with { DataDir = v };
                     break;
                 }
@@ -138,6 +146,14 @@ public sealed record LaunchOptions
                     };
                     break;
                 }
+                case "--quality":
+                {
+                    var v = Value();
+                    if (!Skyramp.Engine.GraphicsSettings.TryParseQuality(v, out var q))
+                        return (null, $"--quality needs low, medium, high or auto, not \"{v}\"");
+                    o = o with { Quality = q };
+                    break;
+                }
                 default:
                     return (null, $"unknown argument \"{a}\" (see --help)");
             }
@@ -149,6 +165,17 @@ public sealed record LaunchOptions
 
     /// <summary>The per-user data folder: $XDG_DATA_HOME/skyramp or ~/.local/share/skyramp on Linux,
     /// the local application-data folder elsewhere.</summary>
+    private static bool IsExactText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\uFFFD') return false;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
+    }
+
     public static string DefaultDataDir()
     {
         if (OperatingSystem.IsLinux())

@@ -6,7 +6,9 @@ using Skyramp.Engine.UI;
 namespace Skyramp.Cli;
 
 /// <summary>Writes what happened as JSON lines: scene loads, UI clicks, key presses and releases, and
-/// every 0.5 s of unscaled time the scene and the player's position and speed.</summary>
+/// every 0.5 s of unscaled time the scene, the player's position and speed, and "frameMs": the mean time
+/// a frame really took since the previous sample (in a window, the unscaled frame time; headless, what
+/// the frames cost to compute), so a run can be measured from outside.</summary>
 public sealed class TraceWriter : IDisposable
 {
     private const double Interval = 0.5;
@@ -19,6 +21,9 @@ public sealed class TraceWriter : IDisposable
     private Vector3 _lastPos;
     private bool _hasLast;
     private float _speed;
+    private long _sampleStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+    private int _framesSinceSample;
+    private bool _failed;
 
     private TraceWriter(FileStream stream, EngineContext engine)
     {
@@ -61,7 +66,26 @@ public sealed class TraceWriter : IDisposable
         _stream.Flush();
     }
 
-    private void OnSceneLoaded(SceneEntry e)
+    /// <summary>Runs one write; a trace that cannot be written any more (a full disk, a closed pipe)
+    /// stops with one warning and the run goes on without it.</summary>
+    private void Guarded<T>(Action<T> write, T arg)
+    {
+        if (_failed) return;
+        try { write(arg); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _failed = true;
+            _engine.Log.Warning($"Trace {_stream.Name} could not be written ({ex.Message}); the run goes on without it.");
+        }
+    }
+
+    private void OnSceneLoaded(SceneEntry e) => Guarded(WriteScene, e);
+
+    private void OnClicked(SceneObject o) => Guarded(WriteClick, o);
+
+    private void OnFrameEnd() => Guarded(WriteFrameEnd, this);
+
+    private void WriteScene(SceneEntry e)
     {
         Begin("scene");
         _json.WriteString("scene", e.Name);
@@ -70,7 +94,7 @@ public sealed class TraceWriter : IDisposable
         _hasLast = false;
     }
 
-    private void OnClicked(SceneObject o)
+    private void WriteClick(SceneObject o)
     {
         Begin("click");
         _json.WriteString("name", o.Name);
@@ -90,7 +114,9 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
-    private void OnFrameEnd()
+    private static void WriteFrameEnd(TraceWriter self) => self.WriteFrameEnd();
+
+    private void WriteFrameEnd()
     {
         var input = _engine.Input;
         foreach (var k in Keys)
@@ -113,11 +139,17 @@ public sealed class TraceWriter : IDisposable
         }
         else _hasLast = false;
 
+        _framesSinceSample++;
         if (_engine.Time.UnscaledTimeSinceStart + 1e-9 < _nextSample) return;
         _nextSample += Interval;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(_sampleStartTicks, now).TotalMilliseconds / _framesSinceSample;
+        _sampleStartTicks = now;
+        _framesSinceSample = 0;
         Begin("sample");
         _json.WriteString("scene", _engine.Scenes.ActiveName);
         _json.WriteNumber("index", _engine.Scenes.ActiveIndex);
+        _json.WriteNumber("frameMs", Math.Round(frameMs, 4));
         if (player is null) _json.WriteNull("player");
         else
         {
@@ -136,7 +168,11 @@ public sealed class TraceWriter : IDisposable
     {
         _engine.Scenes.SceneLoaded -= OnSceneLoaded;
         _engine.UI.Clicked -= OnClicked;
-        _json.Dispose();
-        _stream.Dispose();
+        try
+        {
+            _json.Dispose();
+            _stream.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* already reported, or nothing left to lose */ }
     }
 }

@@ -9,22 +9,19 @@ public static class UiList
 {
     public static void Print(TextWriter output, int width, int height)
     {
-        var probe = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Offline = true });
-        GameLauncher.RegisterScenes(probe);
-        var scenes = probe.Scenes.BuildList.Where(s => s.Index < Skyramp.Game.SceneTable.FirstDevelopment).ToList();
-        probe.Dispose();
+        List<SceneEntry> scenes;
+        using (var probe = GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Offline = true }))
+            scenes = probe.Scenes.BuildList.Where(s => s.Index < Skyramp.Game.SceneTable.FirstDevelopment).ToList();
 
         foreach (var scene in scenes)
         {
             output.WriteLine($"{scene.Name} (scene {scene.Index})");
-            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, Offline = true });
+            using var engine = GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, Offline = true });
             engine.Platform.ScreenWidth = width;
             engine.Platform.ScreenHeight = height;
             engine.Platform.UrlOpener = new RecordingUrlOpener();
-            GameLauncher.RegisterScenes(engine);
             try
             {
-                Skyramp.Game.PlatformLayer.GameServices.Install(engine);
                 engine.Scenes.LoadNow(scene.Index);
             }
             catch (Exception ex)

@@ -18,7 +18,7 @@ public static class CarRig
         body.Friction = 0.35f;
         car.AddComponent(new BoxCollider { Size = layout.BodySize, Center = layout.BodyCenter });
 
-        var controller = (CarController)car.AddComponent(new CarController { Tuning = tuning });
+        var controller = car.AddComponent(new CarController { Tuning = tuning });
         controller.AddWheels(layout);
         if (driverInput) car.AddComponent<DriverInput>();
         return controller;

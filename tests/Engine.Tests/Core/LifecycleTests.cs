@@ -159,11 +159,11 @@ public class LifecycleTests
         using var e = TestEngine.Create();
         var journal = new List<string>();
         var a = e.CreateObject("a");
-        var ra = (Recorder)a.AddComponent(new Recorder { Journal = journal, Label = "a" });
+        var ra = a.AddComponent(new Recorder { Journal = journal, Label = "a" });
         var b = e.CreateObject("b");
         b.AddComponent(new Recorder { Journal = journal, Label = "b" });
         var c = e.CreateObject("c");
-        var rc = (Recorder)c.AddComponent(new Recorder { Journal = journal, Label = "c" });
+        var rc = c.AddComponent(new Recorder { Journal = journal, Label = "c" });
         e.Frames(1, 0.01f);
 
         a.SetActive(false);

@@ -52,7 +52,7 @@ public class RigidbodyTests
         using var e = NewEngine();
         var (_, rb) = DynamicSphere(e, "Ball", new Vector3(0, 10, 0), gravity: false, mass: mass);
         bool continuous = mode is ForceMode.Force or ForceMode.Acceleration;
-        var pusher = (Pusher)rb.Owner.AddComponent(new Pusher { Body = rb, Value = value, Mode = mode, Steps = continuous ? 10 : 1 });
+        var pusher = rb.Owner.AddComponent(new Pusher { Body = rb, Value = value, Mode = mode, Steps = continuous ? 10 : 1 });
         RunSeconds(e, 0.5);
         Assert.Equal(continuous ? 10 : 1, pusher.Applied);
         AssertNear(expected, rb.Velocity, 1e-3f);
@@ -194,5 +194,24 @@ public class RigidbodyTests
             Body.AddForce(Value, Mode);
             Applied++;
         }
+    }
+
+    [Fact]
+    public void An_interpolated_body_shows_where_it_was_put_before_its_first_step_and_after_a_teleport()
+    {
+        using var e = PhysicsFixture.NewEngine();
+        PhysicsFixture.Ground(e);
+        var start = new Vector3(3f, 20f, 7f);
+        var (o, rb) = PhysicsFixture.DynamicSphere(e, "Ball", start);
+        rb.Interpolate = true;
+        e.Step(1f / 60f);   // shorter than a physics step: none has run yet
+        Assert.Equal(start.X, o.Transform.Position.X, 0.01f);
+        Assert.Equal(start.Z, o.Transform.Position.Z, 0.01f);
+        Assert.InRange(o.Transform.Position.Y, start.Y - 0.05f, start.Y + 0.01f);
+        for (int k = 0; k < 30; k++) e.Step(1f / 60f);
+        var there = new Vector3(-10f, 30f, -4f);
+        o.Transform.Position = there;
+        e.Step(1f / 60f);
+        Assert.True(Vector3.Distance(there, o.Transform.Position) < 0.2f, $"shown at {o.Transform.Position}");
     }
 }

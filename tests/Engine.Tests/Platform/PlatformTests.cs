@@ -26,6 +26,27 @@ public class PlatformTests
     }
 
     [Fact]
+    public void A_machine_without_a_link_opener_gets_one_warning_naming_it_and_the_failure_is_announced()
+    {
+        if (OperatingSystem.IsWindows()) return; // the Windows shell always opens links
+        using var e = TestEngine.Create();
+        string? failed = null;
+        e.Platform.UrlOpenFailed += u => failed = u;
+        // the system opener looks for its program on the search path: an empty folder has none
+        var empty = Directory.CreateTempSubdirectory("skyramp-nopath-").FullName;
+        try
+        {
+            e.Platform.UrlOpener = new SystemUrlOpener(empty);
+            Assert.False(e.Platform.OpenUrl("https://skyramp.example/privacy"));
+        }
+        finally { Directory.Delete(empty); }
+        Assert.Equal("https://skyramp.example/privacy", failed);
+        var line = Assert.Single(e.Log.Captured, l => l.Message.Contains("Could not open", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(OperatingSystem.IsMacOS() ? "open is not installed" : "xdg-open is not installed", line.Message);
+    }
+
+    [Fact]
     public void Offline_override_wins_over_the_probe()
     {
         using var e = TestEngine.Create();

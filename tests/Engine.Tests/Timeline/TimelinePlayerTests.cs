@@ -3,6 +3,7 @@ using Skyramp.Engine.Timeline;
 
 namespace Skyramp.Engine.Tests.Timeline;
 
+[Collection(AllocationChecks.Name)]
 public class TimelinePlayerTests
 {
     private const float Frame = 1f / 60f;
@@ -146,6 +147,19 @@ public class TimelinePlayerTests
         f.Seconds(4f);
         Assert.Equal(timeAfter4s, f.Player.PlayTime, 1);
         Assert.Equal(playing, f.Player.IsPlaying);
+    }
+
+    [Fact]
+    public void Scale_tracks_grow_their_object_between_keys()
+    {
+        using var f = new Fixture();
+        f.Player.Add(new ScaleTrack(f.Prop.Transform, new ScaleKey(1f, Vector3.Zero), new ScaleKey(1.5f, new Vector3(2f, 4f, 2f))));
+        f.Timeline.SetActive(true);
+        Assert.Equal(Vector3.Zero, f.Prop.Transform.LocalScale);
+        f.Seconds(1.25f);
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 1f), f.Prop.Transform.LocalScale) < 0.05f);
+        f.Seconds(1f);
+        Assert.Equal(new Vector3(2f, 4f, 2f), f.Prop.Transform.LocalScale);
     }
 
     [Fact]

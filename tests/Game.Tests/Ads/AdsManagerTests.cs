@@ -26,10 +26,10 @@ public sealed class AdsManagerTests : IDisposable
         var e = _f.Engine;
         e.Scenes.Register(0, "A", _ => { });
         e.Scenes.Register(1, "B", _ => { });
-        e.Scenes.LoadNow(0);
+        e.Scenes.LoadNow(SceneTable.Start);
         var ads = AdsManager.Instance;
         Assert.Equal(AdsManager.ObjectName, ads.Owner.Name);
-        e.Scenes.LoadNow(1);
+        e.Scenes.LoadNow(SceneTable.MainMenu);
         Assert.Same(ads, AdsManager.Instance);
         Assert.Equal(("rewardedVideo", "video"), (ads.vunetAdsRewardedZone, ads.vunetAdsInterstitialZone));
         Assert.Null(ads.RemoteInterstitialString);
@@ -287,6 +287,53 @@ public sealed class AdsManagerTests : IDisposable
         AdsManager.MarkInitializedForTests();
         ads.HideAllBannerAds();
         Assert.Equal(["top", "rectangle", "adaptive", "remote", "menu left", "menu right"], journal);
+    }
+
+    [Fact]
+    public void Slots_are_created_menu_left_first_and_loaded_small_top_first()
+    {
+        var ads = _f.Ads;
+        var journal = new List<string>();
+        ads.Primary = new JournalNetwork(_f.Services.Primary, journal);
+        _f.Initialised();
+        Assert.Equal(
+        [
+            "create banner-left", "create banner-right", "create banner-small", "create banner-adaptive", "create banner-rect", "create banner-remote",
+            "load banner-small", "load banner-adaptive", "load banner-rect", "load banner-remote", "load banner-left", "load banner-right",
+        ], journal);
+    }
+
+    /// <summary>The real network, with a note of every banner it makes and loads.</summary>
+    private sealed class JournalNetwork(IPrimaryAdNetwork inner, List<string> journal) : IPrimaryAdNetwork
+    {
+        public void SetRaiseAdEventsOnMainThread(bool value) => inner.SetRaiseAdEventsOnMainThread(value);
+        public void SetPauseAppWhileFullScreen(bool value) => inner.SetPauseAppWhileFullScreen(value);
+        public void Initialize(Action<string> onComplete) => inner.Initialize(onComplete);
+        public IBannerView CreateBanner(string? unitId, AdSize size, AdPosition position)
+        {
+            journal.Add("create " + unitId);
+            return new LoadNote(inner.CreateBanner(unitId, size, position), journal);
+        }
+        public AdSize GetAnchoredAdaptiveSize(ScreenOrientation orientation, int width) => inner.GetAnchoredAdaptiveSize(orientation, width);
+        public void LoadInterstitial(string? unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) => inner.LoadInterstitial(unitId, request, onLoaded);
+        public void LoadRewarded(string? unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) => inner.LoadRewarded(unitId, request, onLoaded);
+        public void LoadAppOpen(string? unitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded) => inner.LoadAppOpen(unitId, orientation, request, onLoaded);
+        public event Action<AppState>? AppStateChanged { add => inner.AppStateChanged += value; remove => inner.AppStateChanged -= value; }
+        public IConsentService Consent => inner.Consent;
+    }
+
+    private sealed class LoadNote(IBannerView inner, List<string> journal) : IBannerView
+    {
+        public string UnitId => inner.UnitId;
+        public AdSize Size => inner.Size;
+        public AdPosition Position => inner.Position;
+        public bool IsLoaded => inner.IsLoaded;
+        public bool IsVisible => inner.IsVisible;
+        public bool IsDestroyed => inner.IsDestroyed;
+        public void LoadAd(AdRequest request) { journal.Add("load " + UnitId); inner.LoadAd(request); }
+        public void Show() => inner.Show();
+        public void Hide() => inner.Hide();
+        public void Destroy() => inner.Destroy();
     }
 
     private sealed class JournalBanner(string name, List<string> journal) : IBannerView

@@ -168,6 +168,22 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void The_result_windows_promotion_shows_one_game_whose_button_opens_its_store_page()
+    {
+        _f.Engine.Settings.SetInt(SettingsKeys.CustomAds, SettingsDefaults.CustomAdsOn);
+        var canvas = _f.Engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var manager = PromotionTiles.Build(canvas.Transform, new(1f, 0.5f), new(-210, 0));
+        _f.Engine.Frames(1);
+        var shown = Assert.Single(manager.ads, t => t!.ActiveSelf)!;
+        int link = Array.IndexOf(manager.ads, shown);
+        _f.Tap("PromoPlay");
+        var urls = Skyramp.Game.PlatformLayer.GameServices.Configuration(_f.Engine).PromotionUrls;
+        Assert.Equal(new Uri(urls[link]).AbsoluteUri, Assert.Single(_f.Opened.Opened).AbsoluteUri);
+    }
+
+    [Fact]
     public void Promotion_buttons_open_the_studio_games_in_their_tables()
     {
         var urls = Skyramp.Game.PlatformLayer.GameServices.Configuration(_f.Engine).PromotionUrls;

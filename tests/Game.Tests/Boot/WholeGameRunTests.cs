@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Orbvale.RemoteData;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
 using Skyramp.Game.PlatformLayer;
@@ -9,10 +11,11 @@ namespace Skyramp.Game.Tests.Boot;
 public sealed class WholeGameRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-run-").FullName;
+    private readonly Skyramp.Tests.Shared.LocalHttpServer _remote = new("{}");
 
     public void Dispose()
     {
-        BootTestEngine.ResetGameSingletons();
+        _remote.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -21,32 +24,43 @@ public sealed class WholeGameRunTests : IDisposable
     /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
     private Run Launch(double seconds)
     {
-        BootTestEngine.ResetGameSingletons();
-        using var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
+        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 },
+            setup: new GameSetup { RemoteConfigUrl = _remote.Url });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
-        GameScenes.Register(engine);
-        GameServices.Install(engine);
+        GameServices.Cloud(engine).Dependencies.Delay = TimeSpan.Zero;
         var loads = new List<(double, int)>();
         engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
-        engine.Scenes.LoadNow(0);
+        engine.Scenes.LoadNow(SceneTable.Start);
+        // The remote values arrive before game time moves, as on a quick network; the headless clock
+        // runs far ahead of the real one, so waiting in game time would make the result depend on the machine.
+        var guard = Stopwatch.StartNew();
+        while (RemoteConfigManager.sInstance is not { IsLoaded: true } && guard.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            engine.Step(0f);
+            Thread.Yield();
+        }
         new HeadlessHost(engine).RunFor(seconds);
         return new Run(loads);
     }
 
-    private static double MenuTime(Run run) => Assert.Single(run.Loads, l => l.Index == 1).Time;
+    private static double MenuTime(Run run) => Assert.Single(run.Loads, l => l.Index == SceneTable.MainMenu).Time;
 
     [Fact]
     public void Two_launches_from_a_fresh_data_folder()
     {
         var first = Launch(40);
-        Assert.Equal([0, 1], first.Loads.Select(l => l.Index));
+        Assert.Equal([SceneTable.Start, SceneTable.MainMenu], first.Loads.Select(l => l.Index));
         Assert.Equal(33, MenuTime(first), 1);
 
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
         Assert.Equal(1, settings.GetInt(SettingsKeys.privacy));
         Assert.Equal(0, settings.GetInt(SettingsKeys.next));
-        Assert.Equal(1000, settings.GetInt(SettingsKeys.coins));
+        // The consent screen writes 1000 coins, and the first menu start replaces them with the
+        // free-coins promotion (on by default): advertising copied the switch in a second after the
+        // remote values loaded, long before the menu came.
+        Assert.Equal(SettingsDefaults.FreeCoinsBalance, settings.GetInt(SettingsKeys.coins));
+        Assert.Equal(1, settings.GetInt(SettingsKeys.UnlockAllLevels));
         Assert.Equal(0, settings.GetInt(SettingsKeys.CustomAds));
         Assert.True(settings.HasKey(SettingsKeys.CustomAds));
         Assert.Equal(1, settings.GetInt(SettingsKeys.appLaunchCount));
@@ -55,7 +69,7 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal("button", settings.GetString(SettingsKeys.CarControls));
 
         var second = Launch(12);
-        Assert.Equal([0, 1], second.Loads.Select(l => l.Index));
+        Assert.Equal([SceneTable.Start, SceneTable.MainMenu], second.Loads.Select(l => l.Index));
         Assert.Equal(8, MenuTime(second), 1);
         settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
         Assert.Equal(2, settings.GetInt(SettingsKeys.appLaunchCount));

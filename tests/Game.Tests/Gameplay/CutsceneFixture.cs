@@ -47,6 +47,7 @@ internal sealed class CutsceneFixture : IDisposable
         }
         e.CreateObject("GameplayManager").AddComponent(new GameplayManager { cars = Cars });
         MainCamera = e.CreateObject("Main Camera", active: false);
+        MainCamera.Tag = Camera.MainCameraTag;
         MainCamera.AddComponent<Camera>();
         Canvas = e.CreateObject("UiButtons", active: false);
         Cutscene = IntroCutsceneBuilder.Build(e, new IntroCutsceneSetup

@@ -10,6 +10,7 @@ using Skyramp.Game.Gameplay.Cutscene;
 
 namespace Skyramp.Game.Tests.Gameplay;
 
+[Collection(AllocationChecks.Name)]
 public class IntroCutsceneTests
 {
     private const float Frame = 1f / 60f;
@@ -121,14 +122,18 @@ public class IntroCutsceneTests
         Assert.False(models[0]!.ActiveSelf || models[1]!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_car_outside_the_garage_shows_no_model_and_still_hands_over()
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-3)]
+    public void A_stored_car_outside_the_garage_flies_in_as_the_free_car_that_is_then_driven(int stored)
     {
-        using var f = new CutsceneFixture(TimelineScript.Airplane, 12);
-        Assert.All(f.Script.carsAirplane, m => Assert.False(m!.ActiveSelf));
-        Assert.Same(f.Cars[0], GameplayManager.Instance!.CurrentCar);   // the controller drives the free car instead
+        using var f = new CutsceneFixture(TimelineScript.Airplane, stored);
+        Assert.True(f.Script.carsAirplane[0]!.ActiveSelf);
+        Assert.All(f.Script.carsAirplane.Skip(1), m => Assert.False(m!.ActiveSelf));
+        Assert.Same(f.Cars[0], GameplayManager.Instance!.CurrentCar); // the controller falls back to the free car
         f.Engine.Frames((int)(60 * 11.2f));
         Assert.True(f.Canvas.ActiveSelf);
+        Assert.True(f.Cars[0].ActiveSelf);
     }
 
     [Theory]
@@ -160,6 +165,25 @@ public class IntroCutsceneTests
         var cargo = model.Transform.Parent!;
         Assert.True(Vector3.Distance(CutsceneFixture.Start, cargo.Position) < 0.05f, $"lands at {cargo.Position}");
         Assert.True(Euler.Angle(cargo.Rotation, rot) < 1f);
+    }
+
+    [Theory]
+    [InlineData(TimelineScript.Airplane)]
+    [InlineData(TimelineScript.OwnCar)]
+    public void While_a_cutscene_camera_shows_the_main_camera_does_not_draw(int timeline)
+    {
+        using var f = new CutsceneFixture(timeline, 3);
+        f.MainCamera.SetActive(true); // as a scene that starts with its main camera on
+        f.Engine.Frames(30);
+        var mainCamera = f.MainCamera.GetComponent<Camera>()!;
+        var shot = Camera.Main(f.Engine)!;
+        Assert.Equal(CutsceneTimelines.CameraName, shot.Owner.Name);
+        Assert.False(mainCamera.Enabled);
+        Assert.True(f.MainCamera.ActiveSelf);
+
+        f.Engine.Frames((int)(60 * f.Script.timeToEnd));
+        Assert.True(mainCamera.Enabled);
+        Assert.Same(mainCamera, Camera.Main(f.Engine));
     }
 
     [Fact]

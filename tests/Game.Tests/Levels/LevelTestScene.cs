@@ -47,7 +47,7 @@ internal sealed class LevelTestScene : IDisposable
         var soundHolder = e.CreateObject("GameplaySounds");
         var sources = new AudioSource[6];
         for (int k = 0; k < sources.Length; k++)
-            sources[k] = e.CreateObject("Source " + k, soundHolder.Transform).Add(new AudioSource { Clip = new AudioClip("tone " + k, new float[44100 * 4]), Loop = k == 1 });
+            sources[k] = e.CreateObject("Source " + k, soundHolder.Transform).AddComponent(new AudioSource { Clip = new AudioClip("tone " + k, new float[44100 * 4]), Loop = k == 1 });
         var sounds = new GameplaySounds
         {
             Gameplay = sources[1], LevelWin = sources[2], Levelfaild = sources[3], PoliceSiren = sources[4], CrowdSound = sources[5],

@@ -22,8 +22,8 @@ public class GarageOrbitTests
             CameraObject = new SceneObject(E, "CameraCarSelection", Pivot.Transform);
             CameraObject.Transform.LocalRotation = Euler.FromEuler(15f, 140f, 0f);
             Camera = CameraObject.AddComponent<Camera>();
-            Pinch = (PinchZoom)CameraObject.AddComponent(new PinchZoom { nGuiCam = Camera, Enabled = pinchRuns });
-            Orbit = (garageOrbit)CameraObject.AddComponent(new garageOrbit
+            Pinch = CameraObject.AddComponent(new PinchZoom { nGuiCam = Camera, Enabled = pinchRuns });
+            Orbit = CameraObject.AddComponent(new garageOrbit
             {
                 nGuiCam = Camera, target = Pivot.Transform, touchZoom = Pinch, distance = sceneDistance,
             });

@@ -29,7 +29,7 @@ internal sealed class MenuFixture : IDisposable
         E = TestEngines.Create();
         E.Platform.UrlOpener = Urls;
         E.Platform.ReachabilityProbe = () => online;
-        E.Scenes.Register(2, "Gameplay", _ => GameplayLoads++);
+        E.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => GameplayLoads++);
         stored?.Invoke(E.Settings);
         ads?.Invoke(AdsManager.Instance);
 
@@ -67,7 +67,7 @@ internal sealed class MenuFixture : IDisposable
         Price = Badge.AddComponent<Text>();
         Bars = [O("Bar0").AddComponent<Image>(), O("Bar1").AddComponent<Image>(), O("Bar2").AddComponent<Image>()];
         Sun = O("Sun").AddComponent<Light>();
-        BoardComponent = (LevelSelection)Board.AddComponent(new LevelSelection { Levels = Levels, unlockedLevelsByViewAd = new int[30] });
+        BoardComponent = Board.AddComponent(new LevelSelection { Levels = Levels, unlockedLevelsByViewAd = new int[30] });
 
         Menu = (MenuManager)O("MenuManager").AddComponent(new MenuManager
         {

@@ -19,7 +19,7 @@ public class SoundScriptTests
             if (sounds is not null) E.Settings.SetString("Sounds", sounds);
             var clip = new AudioClip("loop", new float[44100]);
             var bg = new SceneObject(E, "BGMusic");
-            Music = (AudioSource)bg.AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnEnable = true });
+            Music = bg.AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnEnable = true });
             Siren = (AudioSource)new SceneObject(E, "Siren").AddComponent(new AudioSource { Clip = clip, Loop = true, PlayOnEnable = true });
             MusicToggle = new SceneObject(E, "MusicToggle").AddComponent<Toggle>();
             SoundsToggle = new SceneObject(E, "SoundsToggle").AddComponent<Toggle>();

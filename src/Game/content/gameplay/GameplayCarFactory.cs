@@ -46,7 +46,7 @@ public static class GameplayCarFactory
     {
         CheckIndex(carIndex);
         var car = new SceneObject(engine, CarName(carIndex), active: false) { Tag = PlayerTag };
-        car.Add(new DeferredCar { CarIndex = carIndex, NitroButton = nitroButton });
+        car.AddComponent(new DeferredCar { CarIndex = carIndex, NitroButton = nitroButton });
         return car;
     }
 
@@ -78,7 +78,7 @@ public static class GameplayCarFactory
         for (int k = 0; k < controller.Wheels.Count && k < wheels.Length; k++) controller.Wheels[k].Visual = wheels[k];
 
         var (flame1, flame2) = BuildAfterBurners(car, design, modelY);
-        car.Add(new VehicleNitro
+        car.AddComponent(new VehicleNitro
         {
             Car1AfterBurner1 = flame1, Car1AfterBurner2 = flame2, EndLook = NitroEndLook,
         });

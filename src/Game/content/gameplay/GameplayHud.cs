@@ -53,8 +53,8 @@ public static class GameplayHud
         disc.AddComponent(new Image { Color = UiPalette.Panel, GradientTop = UiPalette.PanelTop, CornerRadius = 215f, Shadow = true, RaycastTarget = false });
         var wheelObject = new SceneObject(engine, SteeringWheelName, wheelGroup.Transform);
         Place(wheelObject, BottomLeft, new Vector2(300, 300), new Vector2(440, 440));
-        var wheelImage = wheelObject.Add(new Image { Texture = GameplayIcons.SteeringWheel, Color = Color.White.WithAlpha(0.92f), Shadow = false });
-        var wheel = wheelObject.Add(new SteeringWheel { UI_Element = wheelImage });
+        var wheelImage = wheelObject.AddComponent(new Image { Texture = GameplayIcons.SteeringWheel, Color = Color.White.WithAlpha(0.92f), Shadow = false });
+        var wheel = wheelObject.AddComponent(new SteeringWheel { UI_Element = wheelImage });
 
         var brake = HoldControl(t, BrakeName, BottomRight, new Vector2(-440, 150), new Vector2(230, 200), ButtonStyle.Secondary, null, "BRAKE");
         var gas = HoldControl(t, GasName, BottomRight, new Vector2(-170, 180), new Vector2(250, 260), ButtonStyle.Primary, null, "GAS");
@@ -63,11 +63,11 @@ public static class GameplayHud
         nitro.Owner.GetComponent<Image>()!.CornerRadius = 100f;
         Icon(nitro.Transform, "Icon", GameplayIcons.FlameIcon, Center, new Vector2(0, 12), new Vector2(120, 120), UiPalette.Gold);
         Label(nitro.Transform, "Caption", "NITRO", Bottom, new Vector2(0, 34), new Vector2(160, 40), 30f).RaycastTarget = false;
-        var nitroHold = nitro.Owner.Add(new HoldButton());
+        var nitroHold = nitro.Owner.AddComponent(new HoldButton());
         nitro.Owner.SetActive(false);
 
-        var drive = ui.Add(new GameplayDriveControls { SteerLeft = left, SteerRight = right, Gas = gas, Brake = brake });
-        var switcher = ui.Add(new ControlTypeSwitch { SteerButtons = steerButtons, Wheel = wheelGroup });
+        var drive = ui.AddComponent(new GameplayDriveControls { SteerLeft = left, SteerRight = right, Gas = gas, Brake = brake });
+        var switcher = ui.AddComponent(new ControlTypeSwitch { SteerButtons = steerButtons, Wheel = wheelGroup });
         return new Result(canvas, ui, pause, camera, respawn, nitro.Owner, nitroHold, meter, steerButtons, wheelGroup, wheel, drive, switcher);
     }
 
@@ -77,7 +77,7 @@ public static class GameplayHud
     {
         var b = Button(parent, name, label, anchor, position, size, style, label.Length > 0 ? 46f : 0f);
         if (icon is not null) Icon(b.Transform, "Icon", icon, Center, Vector2.Zero, size * 0.55f);
-        return b.Owner.Add(new HoldButton());
+        return b.Owner.AddComponent(new HoldButton());
     }
 
     private static SpeedMeter BuildSpeedMeter(Transform parent)
@@ -103,6 +103,6 @@ public static class GameplayHud
 
         var number = Label(o.Transform, "Speed", "0", Center, new Vector2(0, -56), new Vector2(180, 70), 54f);
         Label(o.Transform, "Unit", "KM/H", Center, new Vector2(0, -100), new Vector2(120, 30), 22f, color: UiPalette.TextMuted);
-        return o.Add(new SpeedMeter { busSpeedText = number, needle = needle.Transform });
+        return o.AddComponent(new SpeedMeter { busSpeedText = number, needle = needle.Transform });
     }
 }

@@ -58,7 +58,7 @@ public static class GameplaySceneBuilder
         var (sounds, nitroSound) = BuildSounds(engine);
 
         var controllerObject = engine.CreateObject(ControllerName);
-        var manager = controllerObject.Add(new GameplayManager
+        var manager = controllerObject.AddComponent(new GameplayManager
         {
             cars = cars, UiButtons = hud.UiButtons, sounds = sounds, nitrobuttonsound = nitroSound,
             kvxCamScript = camera.GetComponent<CarFollowCamera>(),
@@ -71,7 +71,7 @@ public static class GameplaySceneBuilder
         manager.AdLoadingImage = panels.Overlay;
 
         static void Respawn() => LevelsManager.Instance?.RespawnPlayer();
-        var keys = controllerObject.Add(new GameplayKeys
+        var keys = controllerObject.AddComponent(new GameplayKeys
         {
             Manager = manager, PauseButton = hud.Pause.Owner, ResumeButton = panels.ResumeButton, NitroButton = hud.Nitro,
             CameraChange = ChangeCamera, Respawn = Respawn,
@@ -97,16 +97,12 @@ public static class GameplaySceneBuilder
 
     private static void BuildSky(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyTop = Color.FromHex("#2A64D0");
-        rs.SkyHorizon = Color.FromHex("#CFE6F7");
-        rs.FogColor = Color.FromHex("#D6E6F2");
-        rs.Ambient = Color.FromHex("#737C96");
-        rs.FogStart = 160f;
-        rs.FogEnd = 900f;
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Euler.FromEuler(48f, -30f, 0f);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.15f });
+        (LookPreset.Game with
+        {
+            SkyTop = Color.FromHex("#2A64D0"), SkyHorizon = Color.FromHex("#CFE6F7"), FogColor = Color.FromHex("#D6E6F2"),
+            Ambient = Color.FromHex("#737C96"), FogStart = 160f, FogEnd = 900f,
+            SunColor = new Color(1f, 0.95f, 0.86f), SunIntensity = 1.15f, SunAngles = new Vector3(48f, -30f, 0f),
+        }).Apply(engine);
     }
 
     /// <summary>The five sources on children of the sounds object: the music first (the "Sounds"
@@ -117,7 +113,7 @@ public static class GameplaySceneBuilder
         AudioSource Source(string name, AudioClip clip, float volume, bool loop, bool playOnEnable)
         {
             var o = engine.CreateObject(name, root.Transform);
-            return o.Add(new AudioSource { Clip = clip, Volume = volume, Loop = loop, PlayOnEnable = playOnEnable });
+            return o.AddComponent(new AudioSource { Clip = clip, Volume = volume, Loop = loop, PlayOnEnable = playOnEnable });
         }
         var music = Source("Gameplay", GameplaySoundClips.Music, 0.45f, loop: true, playOnEnable: true);
         var win = Source("LevelWin", GameplaySoundClips.Win, 0.9f, loop: false, playOnEnable: false);
@@ -127,7 +123,7 @@ public static class GameplaySceneBuilder
         var engineSound = Source("Engine", GameplaySoundClips.Engine, 0.35f, loop: true, playOnEnable: false);
         engineSound.Owner.AddComponent<EngineSound>();
         var nitro = Source("NitroButton", GameplaySoundClips.Nitro, 0.6f, loop: true, playOnEnable: false);
-        var sounds = root.Add(new GameplaySounds { Gameplay = music, LevelWin = win, Levelfaild = fail, PoliceSiren = siren, CrowdSound = crowd });
+        var sounds = root.AddComponent(new GameplaySounds { Gameplay = music, LevelWin = win, Levelfaild = fail, PoliceSiren = siren, CrowdSound = crowd });
         return (sounds, nitro);
     }
 }

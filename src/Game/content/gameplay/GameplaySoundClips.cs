@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using static Skyramp.Game.Content.Audio.SynthKit;
 
 namespace Skyramp.Game.Content.Gameplay;
 
@@ -27,8 +28,6 @@ public static class GameplaySoundClips
 
     /// <summary>Frequency of the engine loop at pitch 1; the engine sound scales it with speed.</summary>
     public const float EngineBaseHz = 55f;
-
-    private static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
     /// <summary>Four bars at 140 beats a minute in A minor (Am F C G): a driving bass on the eighths, a
     /// bright lead riff, a kick on every beat and a snare on two and four. The loop has no seam.</summary>
@@ -187,25 +186,5 @@ public static class GameplaySoundClips
             s[n] = MathF.Tanh(v * 1.5f) * 0.6f;
         }
         return s;
-    }
-
-    private static float Saw(float cycles) => 2f * (cycles % 1f) - 1f;
-    private static float Square(float cycles, float duty) => cycles % 1f < duty ? 1f : -1f;
-
-    private static float Noise(int n)
-    {
-        uint x = (uint)n * 747796405u + 2891336453u;
-        x = ((x >> (int)((x >> 28) + 4u)) ^ x) * 277803737u;
-        return ((x >> 22) ^ x) / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    private static void Fade(float[] s, int samples)
-    {
-        for (int k = 0; k < samples && k < s.Length; k++)
-        {
-            float g = (float)k / samples;
-            s[k] *= g;
-            s[^(k + 1)] *= g;
-        }
     }
 }

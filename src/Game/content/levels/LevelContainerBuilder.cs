@@ -40,6 +40,9 @@ public static class LevelContainerBuilder
         var samples = line.Samples;
         while (i + 1 < samples.Count && samples[i + 1].Distance <= distance) i++;
         var s = samples[i];
+        // half way between two rows of the road's triangles: a wheel resting exactly on a row's
+        // edge can be missed by the physics' ray, and the car would sit on its belly
+        if (i + 1 < samples.Count) distance = (samples[i].Distance + samples[i + 1].Distance) / 2f;
         var p = line.PointAt(distance, i);
         var flat = new Vector3(s.Forward.X, 0f, s.Forward.Z);
         if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitZ;

@@ -33,9 +33,10 @@ public sealed class GarageBrowse : Component
         SetUsable(Next, car < Menu.players.Length - 1);
         if (Turntable is not null)
         {
-            // the orbit camera looks along its yaw, so a car facing back along it, turned a little, shows its front corner
+            // The orbit camera looks along its yaw, so a car turned back along it faces the camera head on; turned a
+            // little short of that it shows its front corner, and the turntable's spin then swings the nose past the camera.
             float cameraYaw = Orbit?.Yaw ?? 0f;
-            Turntable.Rotation = Euler.FromEuler(0f, cameraYaw + 180f + ShowAngle, 0f);
+            Turntable.Rotation = Euler.FromEuler(0f, cameraYaw + 180f - ShowAngle, 0f);
         }
     }
 

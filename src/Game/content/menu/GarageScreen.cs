@@ -23,10 +23,10 @@ public static class GarageScreen
         touch.AddComponent(new Image { Color = Color.Clear });
         touch.AddComponent<EventTrigger>().Drag += orbit.OnUiDrag;
 
-        // a back arrow, unlike the car arrows' chevrons, so the two never read as the same button
-        var back = IconButton(panel.Transform, "GarageBack", UiTextures.BackArrow, TopLeft, new Vector2(110, -100), 120f);
+        var back = BackButton(panel.Transform, "GarageBack");
         back.Clicked += () => { menu.play(false); menu.CarSelection(false); };
-        Title(panel.Transform, "Title", "GARAGE", Top, new Vector2(0, -100), new Vector2(700, 120), 100f);
+        // Low enough to leave the top strip to the small banner.
+        Title(panel.Transform, "Title", "GARAGE", Top, new Vector2(0, -165), new Vector2(700, 120), 100f);
         var coins = CoinBadge(panel.Transform, "GarageCoins", TopRight, new Vector2(-230, -100), 380f);
 
         var previous = IconButton(panel.Transform, "PreviousCar", UiTextures.ChevronLeft, Left, new Vector2(130, 40), 150f);

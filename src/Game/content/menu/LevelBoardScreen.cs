@@ -22,7 +22,7 @@ public static class LevelBoardScreen
         var board = Backdrop(canvas.Transform, "LevelSelection_P", active: false, color: Color.FromHex("#05080FC0"));
         menu.LevelSelection_P = board;
 
-        var back = IconButton(board.Transform, "LevelBack", UiTextures.BackArrow, TopLeft, new Vector2(110, -100), 120f);
+        var back = BackButton(board.Transform, "LevelBack");
         back.Clicked += () => { board.SetActive(false); menu.CarSelection(true); };
         Title(board.Transform, "Title", "SELECT LEVEL", Top, new Vector2(0, -100), new Vector2(900, 120), 96f);
         var coins = CoinBadge(board.Transform, "BoardCoins", TopRight, new Vector2(-230, -100), 380f);
@@ -51,7 +51,7 @@ public static class LevelBoardScreen
         }
         Label(board.Transform, "Hint", "FINISH A LEVEL TO OPEN THE NEXT ONE", Bottom, new Vector2(0, 90), new Vector2(1200, 50), 34f,
             color: UiPalette.TextMuted);
-        board.Add(new LevelSelection { Levels = levels, unlockedLevelsByViewAd = new int[SettingsDefaults.LevelCount] });
+        board.AddComponent(new LevelSelection { Levels = levels, unlockedLevelsByViewAd = new int[SettingsDefaults.LevelCount] });
     }
 
     private static SceneObject LevelLock(Transform button, string number)

@@ -16,7 +16,7 @@ public static class MainMenuSceneBuilder
     {
         var showroom = MenuShowroom.Build(engine);
         var controller = engine.CreateObject("MenuManager");
-        var menu = controller.Add(new MenuManager
+        var menu = controller.AddComponent(new MenuManager
         {
             players = showroom.Cars,
             CameraCarSelection = showroom.GarageCamera,
@@ -34,7 +34,8 @@ public static class MainMenuSceneBuilder
         LoadingScreen.Build(canvas, menu);
         LinkToast.Build(canvas.Transform);
         BuildAudio(engine, music, sounds);
-        controller.Add(new MenuBackKey { Menu = menu });
+        controller.AddComponent(new MenuBackKey { Menu = menu });
+        Skyramp.Game.Ads.ScreenPlacements.ForMenu(menu);
     }
 
     private static MenuLinks LinksFromConfiguration(EngineContext engine)
@@ -46,15 +47,15 @@ public static class MainMenuSceneBuilder
     private static void BuildAudio(EngineContext engine, Engine.UI.Toggle music, Engine.UI.Toggle sounds)
     {
         var bg = engine.CreateObject("BGMusic");
-        bg.Add(new AudioSource { Clip = MenuSounds.Music, Loop = true, Volume = 0.55f, PlayOnEnable = true });
+        bg.AddComponent(new AudioSource { Clip = MenuSounds.Music, Loop = true, Volume = 0.55f, PlayOnEnable = true });
         var sirenObject = engine.CreateObject("Siren");
-        var siren = sirenObject.Add(new AudioSource { Clip = MenuSounds.Siren, Loop = true, Volume = 0.06f, PlayOnEnable = true });
+        var siren = sirenObject.AddComponent(new AudioSource { Clip = MenuSounds.Siren, Loop = true, Volume = 0.06f, PlayOnEnable = true });
         var click = engine.CreateObject("UiClick");
-        click.Add(new AudioSource { Clip = MenuSounds.Click, Volume = 0.7f });
+        click.AddComponent(new AudioSource { Clip = MenuSounds.Click, Volume = 0.7f });
         click.AddComponent<ClickSound>();
 
         var soundObject = engine.CreateObject("SoundScript");
-        var script = soundObject.Add(new SoundScript { musicToggle = music, soundsToggle = sounds, BGMusic = bg, Siren = siren });
+        var script = soundObject.AddComponent(new SoundScript { musicToggle = music, soundsToggle = sounds, BGMusic = bg, Siren = siren });
         music.ValueChanged += _ => script.MusicSetter();
         sounds.ValueChanged += _ => script.SoundsSetter();
     }

@@ -21,21 +21,14 @@ public static class MenuShowroom
 
     public static Result Build(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyTop = Color.FromHex("#2E66C9");
-        rs.SkyHorizon = Color.FromHex("#FFD7A3");
-        rs.FogColor = Color.FromHex("#F3D2AE");
-        rs.Ambient = Color.FromHex("#8088A0");
-        // fog far enough that the sea stays blue to the horizon, as on the start screen
-        rs.FogStart = 260f;
-        rs.FogEnd = 1200f;
-
-        var sunObject = engine.CreateObject("Directional Light");
-        sunObject.Transform.Rotation = Euler.FromEuler(42f, -35f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Color = SunColor;
-        sun.Intensity = MenuManager.MenuLightIntensity;
+        // The menu's light is dimmed and brightened by the menu itself, so its colour is scaled to suit;
+        // fog far enough that the sea stays blue to the horizon, as on the start screen.
+        var sun = (LookPreset.Game with
+        {
+            SkyTop = Color.FromHex("#2E66C9"), SkyHorizon = Color.FromHex("#FFD7A3"), FogColor = Color.FromHex("#F3D2AE"),
+            Ambient = Color.FromHex("#8088A0"), FogStart = 260f, FogEnd = 1200f,
+            SunColor = SunColor, SunIntensity = MenuManager.MenuLightIntensity, SunAngles = new Vector3(42f, -35f, 0f),
+        }).Apply(engine, "Directional Light");
 
         BuildDeck(engine);
         var turntable = engine.CreateObject("Turntable");
@@ -69,9 +62,9 @@ public static class MenuShowroom
         pivot.Transform.Position = new Vector3(0, 0.2f, 0);
         var garageCam = new SceneObject(engine, "CameraCarSelection", pivot.Transform, active: false);
         garageCam.Transform.LocalRotation = Euler.FromEuler(12f, 145f, 0f);
-        var camera = garageCam.Add(new Camera { FieldOfView = 30f, Depth = 1f });
-        var pinch = garageCam.Add(new PinchZoom { nGuiCam = camera });
-        var orbit = garageCam.Add(new garageOrbit
+        var camera = garageCam.AddComponent(new Camera { FieldOfView = 30f, Depth = 1f });
+        var pinch = garageCam.AddComponent(new PinchZoom { nGuiCam = camera });
+        var orbit = garageCam.AddComponent(new garageOrbit
         {
             nGuiCam = camera, target = pivot.Transform, touchZoom = pinch, distance = 9f,
             // a mouse drags many pixels a frame: slower than a phone's default feels the same

@@ -32,6 +32,7 @@ public static class StartSceneBuilder
         engine.CreateObject("LaunchCounter").AddComponent<UseOfRemoteConfig>();
         if (engine.Objects.Find(Display.FrameCounterBuilder.ObjectName, includeInactive: true) is null) Display.FrameCounterBuilder.Build(engine);
         RemoteServicesBuilder.Build(engine);
+        Skyramp.Game.Ads.AdsSceneObjects.Build(engine);
 
         var canvas = UiFactory.Canvas(engine, "StartCanvas");
         var root = canvas.Transform;

@@ -12,17 +12,7 @@ internal static class StartScenery
 
     public static void Build(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyTop = Color.FromHex("#2F6FD6");
-        rs.SkyHorizon = Color.FromHex("#FFD9A8");
-        rs.FogColor = Color.FromHex("#F4D8B8");
-        rs.FogStart = 120f;
-        rs.FogEnd = 700f;
-        rs.Ambient = new Color(0.5f, 0.52f, 0.6f);
-
-        var sun = engine.CreateObject("Sun");
-        sun.AddComponent(new Light { Color = Color.FromHex("#FFF1DC"), Intensity = 1.15f });
-        sun.Transform.EulerAngles = new Vector3(38, -35, 0);
+        LookPreset.Game.Apply(engine);
 
         var sea = engine.CreateObject("Sea");
         sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(Color.FromHex("#1E7FA8"), name: "sea"), CastShadows = false });

@@ -26,7 +26,7 @@ public sealed class LinkToast : Component
         UiFactory.Label(card.Transform, "Caption", "COULD NOT OPEN THE LINK", UiFactory.Top, new Vector2(0, -42), new Vector2(1200, 50), 38f,
             color: UiPalette.AccentTop);
         var address = UiFactory.Label(card.Transform, "Address", "", UiFactory.Bottom, new Vector2(0, 42), new Vector2(1220, 46), 32f);
-        return holder.Add(new LinkToast { Card = card, Address = address });
+        return holder.AddComponent(new LinkToast { Card = card, Address = address });
     }
 
     public void Show(string url)

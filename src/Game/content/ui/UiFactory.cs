@@ -37,7 +37,7 @@ public static class UiFactory
     }
 
     public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        (o.GetComponent<RectTransform>() ?? (RectTransform)o.AddComponent(new RectTransform())).Place(anchor, position, size, pivot);
+        (o.GetComponent<RectTransform>() ?? o.AddComponent(new RectTransform())).Place(anchor, position, size, pivot);
 
     /// <summary>A full-screen dimming layer that also keeps taps from reaching what lies under it.</summary>
     public static SceneObject Backdrop(Transform parent, string name, bool active = true, Color? color = null)
@@ -77,7 +77,7 @@ public static class UiFactory
     {
         var o = new SceneObject(parent.Owner.Engine, name, parent);
         Place(o, anchor, position, size);
-        return (Text)o.AddComponent(new Text
+        return o.AddComponent(new Text
         {
             Content = content, FontSize = fontSize, Align = align, Color = color ?? UiPalette.Text, Bold = true, Shadow = true,
         });
@@ -115,12 +115,22 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>The "back to the previous screen" pill of the top-left corner: an arrow and the word BACK,
+    /// so it never reads as one of a screen's own arrows.</summary>
+    public static Button BackButton(Transform parent, string name)
+    {
+        var button = Button(parent, name, "", TopLeft, new Vector2(185, -100), new Vector2(290, 116), ButtonStyle.Secondary);
+        Icon(button.Transform, "Icon", UiTextures.BackArrow, Left, new Vector2(62, 0), new Vector2(70, 70));
+        Label(button.Transform, "Label", "BACK", Left, new Vector2(180, 0), new Vector2(150, 80), 44f).RaycastTarget = false;
+        return button;
+    }
+
     public static Image Icon(Transform parent, string name, Texture texture, Vector2 anchor, Vector2 position, Vector2 size,
         Color? tint = null)
     {
         var o = new SceneObject(parent.Owner.Engine, name, parent);
         Place(o, anchor, position, size);
-        return (Image)o.AddComponent(new Image { Texture = texture, Color = tint ?? Color.White, RaycastTarget = false, PreserveAspect = true });
+        return o.AddComponent(new Image { Texture = texture, Color = tint ?? Color.White, RaycastTarget = false, PreserveAspect = true });
     }
 
     /// <summary>The coin balance: a dark pill with the coin icon and the amount. Returns the amount text.</summary>
@@ -160,7 +170,7 @@ public static class UiFactory
 
         var o = new SceneObject(engine, name, row.Transform);
         Place(o, Right, new Vector2(-110, 0), new Vector2(200, 96));
-        var track = (Image)o.AddComponent(new Image { Color = UiPalette.Track, CornerRadius = 48f, Shadow = true });
+        var track = o.AddComponent(new Image { Color = UiPalette.Track, CornerRadius = 48f, Shadow = true });
         var on = new SceneObject(engine, "On", o.Transform, isOn);
         on.AddComponent<RectTransform>().Stretch();
         on.AddComponent(new Image { Color = UiPalette.Accent, GradientTop = UiPalette.AccentTop, CornerRadius = 48f, RaycastTarget = false });
@@ -186,7 +196,7 @@ public static class UiFactory
         var f = new SceneObject(engine, "Fill", o.Transform);
         f.AddComponent<RectTransform>().Stretch();
         var c = fill ?? UiPalette.Accent;
-        return (Image)f.AddComponent(new Image
+        return f.AddComponent(new Image
         {
             Color = c, GradientTop = UiPalette.Shade(c, 1.35f), CornerRadius = size.Y / 2f,
             FillMethod = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false,

@@ -13,6 +13,6 @@ public sealed class AirplanTimelineript : Component
     {
         var script = TimelineScript.instance;
         if (script is null) return;
-        TimelineScript.At(script.carsAirplane, Engine.Settings.GetInt(SettingsKeys.currentCar))?.SetActive(true);
+        TimelineScript.At(script.carsAirplane, TimelineScript.ShownCar(Engine.Settings.GetInt(SettingsKeys.currentCar)))?.SetActive(true);
     }
 }

@@ -1,5 +1,6 @@
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Content.Cars;
 
 namespace Skyramp.Game.Gameplay.Cutscene;
 
@@ -44,7 +45,7 @@ public sealed class TimelineScript : Component
     protected override void OnEnable()
     {
         whichTimeline = Engine.Platform.RandomRange(0, 3);
-        int n = Settings.GetInt(SettingsKeys.currentCar);
+        int n = ShownCar(Settings.GetInt(SettingsKeys.currentCar));
         timeToEnd = LengthOf(whichTimeline);
         switch (whichTimeline)
         {
@@ -89,6 +90,10 @@ public sealed class TimelineScript : Component
         mainCamera?.SetActive(true);
         canvas?.SetActive(true);
     }
+
+    /// <summary>The garage car whose model the aircraft carry: the stored one, or the free car when
+    /// the stored one does not exist (the controller then drives the free car too).</summary>
+    public static int ShownCar(int stored) => stored >= 0 && stored < CarCatalog.Count ? stored : 0;
 
     internal static SceneObject? At(SceneObject?[] objects, int index) =>
         index >= 0 && index < objects.Length ? objects[index] : null;

@@ -23,9 +23,10 @@ public static class AircraftModels
     {
         var root = new SceneObject(engine, "Airplane", parent);
         var t = root.Transform;
-        var body = new Material(Color.FromHex("#F3F5F8"), name: "airplane-body");
-        var accent = new Material(Color.FromHex("#FF8A1E"), name: "airplane-accent");
-        var belly = new Material(Color.FromHex("#7C8593"), name: "airplane-belly");
+        // seen mostly from below, against the sky: a little glow keeps the shaded side bright
+        var body = new Material(Color.FromHex("#F3F5F8"), name: "airplane-body") { Emission = Color.FromHex("#F3F5F8") * 0.22f };
+        var accent = new Material(Color.FromHex("#FF8A1E"), name: "airplane-accent") { Emission = Color.FromHex("#FF8A1E") * 0.3f };
+        var belly = new Material(Color.FromHex("#A9B3C2"), name: "airplane-belly") { Emission = Color.FromHex("#A9B3C2") * 0.18f };
         var glass = new Material(Glass, name: "airplane-glass");
         var dark = new Material(Dark, name: "airplane-dark");
         var metal = new Material(Metal, name: "airplane-metal");

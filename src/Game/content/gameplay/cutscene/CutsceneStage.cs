@@ -3,6 +3,7 @@ using Skyramp.Engine;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content.Cars;
 using Skyramp.Game.Content.Gameplay.Cameras;
+using Skyramp.Game.Gameplay.Cutscene;
 
 namespace Skyramp.Game.Content.Gameplay.Cutscene;
 
@@ -25,7 +26,7 @@ public sealed class CutsceneStage : Component
     /// <summary>Height of a car's origin above its wheels' contact, as the drivable car carries its model.</summary>
     public static float RestHeight(int carIndex)
     {
-        var d = CarCatalog.Designs[Math.Clamp(carIndex, 0, CarCatalog.Count - 1)];
+        var d = CarCatalog.Designs[TimelineScript.ShownCar(carIndex)];
         return d.RideHeight + d.BodyHeight / 2f;
     }
 

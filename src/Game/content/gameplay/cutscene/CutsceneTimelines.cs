@@ -26,7 +26,7 @@ public static class CutsceneTimelines
 
     /// <summary>The airplane flies in over the start and drops the car, which comes down under a
     /// parachute onto the start.</summary>
-    public static SceneObject Airplane(EngineContext engine, Transform parent, out SceneObject?[] models)
+    public static SceneObject Airplane(EngineContext engine, Transform parent, SceneObject? mainCamera, out SceneObject?[] models)
     {
         float length = TimelineScript.AirplaneLength;
         var (timeline, player) = NewTimeline(engine, parent, AirplaneName, length);
@@ -55,13 +55,17 @@ public static class CutsceneTimelines
         var chute = AircraftModels.Parachute(engine, cargo.Transform, 8.5f, 7f);
         chute.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         player.Add(new ActivationTrack(chute, ActivationAfterPlay.Inactive, new ActiveSpan(DropTime + ChuteOpensAfter, land + 0.8f)));
-        // after touchdown the canopy sinks back behind the car
+        // the canopy blooms open, and after touchdown sinks back behind the car and folds up
+        float open = DropTime + ChuteOpensAfter;
         player.Add(new PoseTrack(chute.Transform, KeyInterpolation.Smooth,
             new PoseKey(land, new Vector3(0f, 0.9f, 0f), Quaternion.Identity),
             new PoseKey(land + 0.8f, new Vector3(0f, 0.2f, -1.5f), Euler.FromEuler(-75f, 0f, 0f))));
+        player.Add(new ScaleTrack(chute.Transform, new ScaleKey(open, new Vector3(0.15f, 0.5f, 0.15f)),
+            new ScaleKey(open + 0.25f, new Vector3(0.7f, 1.05f, 0.7f)), new ScaleKey(open + 0.5f, Vector3.One),
+            new ScaleKey(land + 0.2f, Vector3.One), new ScaleKey(land + 0.8f, new Vector3(0.6f, 0.25f, 0.6f))));
         chute.SetActive(false);
 
-        var camera = NewCamera(engine, timeline.Transform, out var cam);
+        var camera = NewCamera(engine, timeline.Transform, mainCamera, out var cam);
         var path = new KeyedPath((0f, new Vector3(12f, 1.0f, 22f)), (DropTime, new Vector3(13f, 2.5f, 10f)),
             (6.0f, new Vector3(12f, 3.5f, -4f)), (8.7f, new Vector3(7f, 2.2f, -9f)), (length, CutsceneStage.FollowView));
         player.Add(new PoseTrack(camera.Transform, KeyInterpolation.Linear, Sample(length, KeyRate, t =>
@@ -70,8 +74,8 @@ public static class CutsceneTimelines
             aim = Blend(aim, CutsceneStage.FollowAim, land, length - 0.4f, t);
             return Looking(path.At(t), aim);
         })));
-        player.Add(new FieldOfViewTrack(cam, new FloatKey(0f, 32f), new FloatKey(DropTime - 0.3f, 40f), new FloatKey(DropTime + 1.2f, 55f),
-            new FloatKey(length, 60f)));
+        player.Add(new FieldOfViewTrack(cam, new FloatKey(0f, 32f), new FloatKey(DropTime - 0.3f, 40f), new FloatKey(DropTime + 1.5f, 44f),
+            new FloatKey(land, 52f), new FloatKey(length, 60f)));
         return timeline;
     }
 
@@ -140,13 +144,13 @@ public static class CutsceneTimelines
 
     /// <summary>The helicopter carries the car in on a sling, lowers it onto the start, lets go and
     /// flies on along the track.</summary>
-    public static SceneObject Helicopter(EngineContext engine, Transform parent, out SceneObject?[] models)
+    public static SceneObject Helicopter(EngineContext engine, Transform parent, SceneObject? mainCamera, out SceneObject?[] models)
     {
         float length = TimelineScript.HelicopterLength;
         var (timeline, player) = NewTimeline(engine, parent, HelicopterName, length);
         float hang = SlingHang;
         var flight = new KeyedPath(false,
-            (0f, new Vector3(-70f, 42f, -150f)), (2.5f, new Vector3(-30f, 26f, -60f)), (4.8f, new Vector3(-4f, 13f, -10f)),
+            (0f, new Vector3(-48f, 36f, -105f)), (2.5f, new Vector3(-26f, 24f, -52f)), (4.8f, new Vector3(-4f, 13f, -10f)),
             (6.0f, new Vector3(0f, hang + 2.2f, 0f)), (TouchdownTime, new Vector3(0f, hang, 0f)), (ReleaseTime, new Vector3(0f, hang, 0f)),
             (8.6f, new Vector3(1.5f, hang + 4f, 6f)), (9.9f, new Vector3(9f, 19f, 34f)), (length, new Vector3(24f, 32f, 95f)));
         Vector3 HeliAt(float t) => Vector3.Max(flight.At(t), new Vector3(float.MinValue, hang, float.MinValue));
@@ -161,26 +165,22 @@ public static class CutsceneTimelines
 
         var cargo = new SceneObject(engine, CargoName, timeline.Transform);
         models = CarModels(engine, cargo.Transform, "HelicopterCar");
+        // hangs under the helicopter until it stands on the start
+        Vector3 CargoAt(float t) => t >= TouchdownTime ? Vector3.Zero : Vector3.Max(HeliAt(t) - MathX.Up * hang, new Vector3(float.MinValue, 0f, float.MinValue));
         player.Add(new PoseTrack(cargo.Transform, KeyInterpolation.Linear, Sample(length, KeyRate, t =>
-        {
-            if (t >= TouchdownTime) return (Vector3.Zero, Quaternion.Identity);
-            var p = HeliAt(t) - MathX.Up * hang;
-            return (Vector3.Max(p, new Vector3(float.MinValue, 0f, float.MinValue)), Euler.FromEuler(0f, attitude.Yaw(t), SwingRoll(t)));
-        })));
+            (CargoAt(t), t >= TouchdownTime ? Quaternion.Identity : Euler.FromEuler(0f, attitude.Yaw(t), SwingRoll(t))))));
 
-        var camera = NewCamera(engine, timeline.Transform, out var cam);
+        var camera = NewCamera(engine, timeline.Transform, mainCamera, out var cam);
         var path = new KeyedPath((0f, new Vector3(-14f, 1.6f, 26f)), (3.5f, new Vector3(-17f, 3.0f, 12f)),
             (6.5f, new Vector3(-12f, 2.4f, 1f)), (8.8f, new Vector3(-6f, 2.4f, -8f)), (length, CutsceneStage.FollowView));
         player.Add(new PoseTrack(camera.Transform, KeyInterpolation.Linear, Sample(length, KeyRate, t =>
         {
-            var car = Vector3.Max(HeliAt(t) - MathX.Up * hang, Vector3.Zero with { X = float.MinValue, Z = float.MinValue }) + MathX.Up * 1.2f;
-            if (t >= TouchdownTime) car = MathX.Up * 1.2f;
-            var aim = Blend(HeliAt(t), car, 3.6f, 6.0f, t);
+            var aim = Blend(HeliAt(t), CargoAt(t) + MathX.Up * 1.2f, 3.6f, 6.0f, t);
             aim = Blend(aim, HeliAt(t), ReleaseTime + 0.3f, 9.0f, t);
             aim = Blend(aim, CutsceneStage.FollowAim, 9.2f, length - 0.3f, t);
             return Looking(path.At(t), aim);
         })));
-        player.Add(new FieldOfViewTrack(cam, new FloatKey(0f, 38f), new FloatKey(5f, 52f), new FloatKey(length, 60f)));
+        player.Add(new FieldOfViewTrack(cam, new FloatKey(0f, 30f), new FloatKey(5f, 50f), new FloatKey(length, 60f)));
         return timeline;
     }
 
@@ -243,11 +243,11 @@ public static class CutsceneTimelines
 
     /// <summary>The camera sweeps round the player's car, from a low view of its face, up and out,
     /// and settles behind it.</summary>
-    public static SceneObject OwnCar(EngineContext engine, Transform parent)
+    public static SceneObject OwnCar(EngineContext engine, Transform parent, SceneObject? mainCamera)
     {
         float length = TimelineScript.OwnCarLength;
         var (timeline, player) = NewTimeline(engine, parent, OwnCarName, length);
-        var camera = NewCamera(engine, timeline.Transform, out var cam);
+        var camera = NewCamera(engine, timeline.Transform, mainCamera, out var cam);
         float endRadius = new Vector2(CutsceneStage.FollowView.X, CutsceneStage.FollowView.Z).Length();
         // radius, height and aim height along the sweep
         var shape = new KeyedPath((0f, new Vector3(5.2f, 0.45f, 0.5f)), (3.2f, new Vector3(8.5f, 2.2f, 0.7f)),
@@ -274,10 +274,11 @@ public static class CutsceneTimelines
         return (o, player);
     }
 
-    private static SceneObject NewCamera(EngineContext engine, Transform parent, out Camera camera)
+    private static SceneObject NewCamera(EngineContext engine, Transform parent, SceneObject? mainCamera, out Camera camera)
     {
-        var o = new SceneObject(engine, CameraName, parent);
+        var o = new SceneObject(engine, CameraName, parent) { Tag = Camera.MainCameraTag };
         camera = (Camera)o.AddComponent(new Camera { Depth = CameraDepth, FieldOfView = 60f, FarClip = 2000f });
+        o.AddComponent(new CutsceneCameraCover { Covered = mainCamera });
         return o;
     }
 

@@ -14,9 +14,9 @@ public static class IntroCutsceneBuilder
     {
         var root = new SceneObject(engine, Name);
         root.Transform.SetPositionAndRotation(setup.StartPosition, setup.StartRotation);
-        var airplane = CutsceneTimelines.Airplane(engine, root.Transform, out var carsAirplane);
-        var helicopter = CutsceneTimelines.Helicopter(engine, root.Transform, out var carsHelicopter);
-        var ownCar = CutsceneTimelines.OwnCar(engine, root.Transform);
+        var airplane = CutsceneTimelines.Airplane(engine, root.Transform, setup.MainCamera, out var carsAirplane);
+        var helicopter = CutsceneTimelines.Helicopter(engine, root.Transform, setup.MainCamera, out var carsHelicopter);
+        var ownCar = CutsceneTimelines.OwnCar(engine, root.Transform, setup.MainCamera);
         root.AddComponent(new TimelineScript
         {
             timeLines = [airplane, helicopter, ownCar],

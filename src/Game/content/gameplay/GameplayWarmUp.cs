@@ -1,0 +1,49 @@
+using Skyramp.Engine;
+using Skyramp.Game.Content.Levels;
+using Skyramp.Game.Gameplay.Cutscene;
+
+namespace Skyramp.Game.Content.Gameplay;
+
+/// <summary>Gets the gameplay scene ready while the player is still in the menus, on a worker thread:
+/// synthesises its sounds, paints its icons, reads the level files and builds the scene once in a
+/// private headless engine (so the code that builds it is compiled), then throws that engine away.
+/// The first real load of scene 2 then costs about as much as a reload.</summary>
+public static class GameplayWarmUp
+{
+    /// <summary>Starts the warm-up; a failure is logged to <paramref name="log"/> and costs nothing else.</summary>
+    public static Task Start(Log log) => Task.Run(() =>
+    {
+        try { Run(); }
+        catch (Exception ex)
+        {
+            log.Warning($"Gameplay warm-up failed ({ex.GetType().Name}: {ex.Message}); the first level loads a little slower.");
+        }
+    });
+
+    public static void Run()
+    {
+        _ = GameplaySoundClips.Music;
+        _ = GameplaySoundClips.Win;
+        _ = GameplaySoundClips.Fail;
+        _ = GameplaySoundClips.Siren;
+        _ = GameplaySoundClips.Crowd;
+        _ = GameplaySoundClips.Nitro;
+        _ = GameplaySoundClips.Engine;
+        _ = GameplayIcons.PauseIcon;
+        _ = GameplayIcons.CameraIcon;
+        _ = GameplayIcons.RespawnIcon;
+        _ = GameplayIcons.FlameIcon;
+        _ = GameplayIcons.SteeringWheel;
+        _ = GameplayIcons.SpeedDial;
+        for (int i = 0; i < LevelLibrary.Count; i++) LevelLibrary.LineOf(LevelLibrary.Get(i));
+
+        using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+        engine.Scenes.Register(GameplaySceneBuilder.Index, GameplaySceneBuilder.Name, GameplaySceneBuilder.Build);
+        engine.Scenes.LoadNow(GameplaySceneBuilder.Index);
+        for (int i = 0; i < 3; i++) engine.Step(HeadlessHost.FrameTime);
+        // the hand-over and a little driving, so that code is ready too
+        TimelineScript.instance?.timeLineHandler();
+        engine.Input.SetKey(Key.W, true);
+        for (int i = 0; i < 3; i++) engine.Step(HeadlessHost.FrameTime);
+    }
+}
