@@ -27,11 +27,9 @@ return 0;
 
 EngineContext NewEngine()
 {
-    var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
+    var engine = Skyramp.Game.GameComposition.Create(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
     engine.Platform.ScreenWidth = 1280;
     engine.Platform.ScreenHeight = 720;
-    Skyramp.GameLauncher.RegisterScenes(engine);
-    Skyramp.Game.PlatformLayer.GameServices.Install(engine);
     engine.Settings.SetInt(SettingsKeys.currentCar, 0);   // a police car
     engine.Settings.SetInt(SettingsKeys.FrameCounter, 1);
     return engine;

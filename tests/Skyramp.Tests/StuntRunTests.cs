@@ -15,12 +15,10 @@ public sealed class StuntRunTests : IDisposable
 
     private EngineContext Launch()
     {
-        var engine = new EngineContext(new EngineOptions { DataDir = _dir, Seed = 1, Offline = true, LogToConsole = false, CaptureLog = true });
+        var engine = GameLauncher.Compose(new EngineOptions { DataDir = _dir, Seed = 1, Offline = true, LogToConsole = false, CaptureLog = true });
         engine.Platform.ScreenWidth = 1280;
         engine.Platform.ScreenHeight = 720;
         engine.Platform.UrlOpener = new RecordingUrlOpener();
-        GameLauncher.RegisterScenes(engine);
-        Skyramp.Game.PlatformLayer.GameServices.Install(engine);
         Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: 0);
         engine.Scenes.LoadNow(SceneTable.MainMenu);
         return engine;

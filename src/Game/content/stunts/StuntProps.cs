@@ -120,8 +120,12 @@ public static class StuntProps
     }
 
     /// <summary>The sea's surface, drifting slowly under the track.</summary>
-    public static MoveTexture ScrollingSea(EngineContext engine) =>
-        TrackBuilder.SeaSurface(engine).Add(new MoveTexture { scrollX = 0.04f, scrollY = 0.015f });
+    public static MoveTexture ScrollingSea(SceneObject track)
+    {
+        var water = track.Transform.Find(TrackBuilder.SeaName)?.Find("Water")?.Owner
+                    ?? throw new InvalidOperationException("the track has no sea");
+        return water.Add(new MoveTexture { scrollX = 0.04f, scrollY = 0.015f });
+    }
 
     /// <summary>Gives every road piece the polished floor's material, which shows the reflection.</summary>
     public static void PolishRoads(SceneObject track, Material floor)

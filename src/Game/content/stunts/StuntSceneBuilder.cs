@@ -59,7 +59,7 @@ public static class StuntSceneBuilder
         StuntProps.StuntFailZone(track.Transform, line);
         for (int r = 0; r < challenge.BarrierRows.Count; r++) StuntProps.BarrierRow(track.Transform, line, challenge.BarrierRows[r], r + 1);
         StuntProps.DisplayTyre(track.Transform, line, MathF.Min(34f, line.Length * 0.3f));
-        StuntProps.ScrollingSea(engine);
+        StuntProps.ScrollingSea(track);
 
         // the chosen car, with the stunt finish and failure
         int carIndex = engine.Settings.GetInt(SettingsKeys.currentCar);
