@@ -101,9 +101,9 @@ public static class StuntProps
         var stand = new SceneObject(engine, "TyreStand", root);
         stand.Transform.SetPositionAndRotation(s.Position + s.Right * (s.Width / 2f + 5.5f) + s.Up * 0.1f, Euler.LookRotation(s.Forward, MathX.Up));
         var post = new Material(Color.FromHex("#2A2F3A"), name: "tyre stand");
-        Part(stand.Transform, "Post", Primitives.Box, post, new Vector3(0, 1.8f, 0.9f), new Vector3(0.5f, 3.6f, 0.5f));
-        // a ledge out from the track's slab carries the stand
-        Part(stand.Transform, "Ledge", Primitives.Box, post, new Vector3(-2.2f, -0.25f, 0.9f), new Vector3(7.2f, 0.5f, 3.2f));
+        // a ledge out from the track's slab carries the stand; both are solid
+        Part(stand.Transform, "Post", Primitives.Box, post, new Vector3(0, 1.8f, 0.9f), new Vector3(0.5f, 3.6f, 0.5f)).AddComponent<BoxCollider>();
+        Part(stand.Transform, "Ledge", Primitives.Box, post, new Vector3(-2.2f, -0.25f, 0.9f), new Vector3(7.2f, 0.5f, 3.2f)).AddComponent<BoxCollider>();
         // the spinning part: its local x is the axle, pointing back along the road at the camera
         var tyre = new SceneObject(engine, TyreName, stand.Transform);
         tyre.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
