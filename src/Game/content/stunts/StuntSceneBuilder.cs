@@ -84,9 +84,8 @@ public static class StuntSceneBuilder
 
         // the objects the flow finds by name
         engine.CreateObject(ClickName).AddComponent(new AudioSource { Clip = StuntSounds.ButtonClick, Volume = 0.8f });
-        var music = engine.CreateObject(MusicName).Add(new AudioSource { Clip = GameplaySoundClips.Music, Volume = 0.4f, Loop = true });
+        engine.CreateObject(MusicName).AddComponent(new AudioSource { Clip = GameplaySoundClips.Music, Volume = 0.4f, Loop = true });
         var nitroSound = engine.CreateObject("NitroSound").Add(new AudioSource { Clip = GameplaySoundClips.Nitro, Volume = 0.6f, Loop = true });
-        _ = music;
 
         // the in-game controls: the gameplay scene's HUD, with a horn and a speed-up for the tyre
         var hud = GameplayHud.Build(engine, 0);
