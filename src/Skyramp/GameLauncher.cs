@@ -46,9 +46,12 @@ public static class GameLauncher
             Console.Error.WriteLine($"skyramp: --scene {sceneError}");
             return 2;
         }
-        // The first level loads quickly when the gameplay scene was readied during the menus; a run that
-        // starts in it builds it right away, and a second build on a worker would only compete with that.
-        if (start != Skyramp.Game.SceneTable.Gameplay) _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
+        // The first level loads quickly when the gameplay scene was readied during the menus. It starts
+        // once the first frame is on screen (posted twice: run at the start of the second frame), so the
+        // window does not wait for it; a run that starts in the gameplay scene builds it right away, and
+        // a second build on a worker would only compete with that.
+        if (start != Skyramp.Game.SceneTable.Gameplay)
+            engine.MainThread.Post(() => engine.MainThread.Post(() => _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log)));
 
         ScriptedInput? script = null;
         if (options.InputFile is not null)
