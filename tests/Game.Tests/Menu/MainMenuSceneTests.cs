@@ -15,7 +15,7 @@ public class MainMenuSceneTests
         stored?.Invoke(e.Settings);
         GameScenes.Register(e);
         var loads = new List<int>();
-        if (!e.Scenes.Has(2)) e.Scenes.Register(2, "Gameplay", _ => { });
+        if (!e.Scenes.Has(SceneTable.Gameplay)) e.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => { });
         e.Scenes.SceneLoaded += s => loads.Add(s.Index);
         var clicks = new List<string>();
         e.UI.Clicked += o => clicks.Add(o.Name);
@@ -145,6 +145,7 @@ public class MainMenuSceneTests
     }
 }
 
+[Collection(AllocationChecks.Name)]
 public class MainMenuAllocationTests
 {
     [Fact]
