@@ -15,7 +15,7 @@ using RlMaterial = Raylib_cs.Material;
 // The game's real scenes in a window, each frame drawn two ways in alternating rounds: through the
 // engine (a whole engine frame: logic, physics, every camera, the UI) and as a bare replay of what the
 // visible view and the UI drew (one shadow pass, one sky, one draw call per recorded mesh chunk, one
-// drawing-library call per UI rectangle and text). Medians of the frame times; the ratio is what the
+// drawing-library call per UI rectangle and text, their drop shadows included). Medians of the frame times; the ratio is what the
 // engine costs over the bare minimum for the same picture.
 //
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
@@ -58,7 +58,7 @@ var scenes = new List<(string name, Action enter)>
         // The level's own autopilot drives, so the car stays on the track for the whole measurement.
         Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
         engine.Scenes.LoadNow(SceneTable.Gameplay);
-        Settle(6);
+        Settle(13); // past the intro cutscene, so the car drives under its HUD
     }),
 };
 SceneObject? panel = null;
@@ -67,13 +67,13 @@ scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engin
 double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
 {
-    if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase) && !(opts.Scene == "driving" && name.StartsWith("driving"))) continue;
-    enter();
+    enter(); // every scene is entered in turn (the garage is reached from the menu), only the chosen ones measured
+    if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase)) continue;
     var (e, b, bytes) = Measure();
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
-    if (name == "garage") garageOverMenu = GarageOverMenu();
+    if (name == "garage" && opts.Scene is null) garageOverMenu = GarageOverMenu();
 }
 
 if (panel is not null)

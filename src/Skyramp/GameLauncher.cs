@@ -44,8 +44,6 @@ public static class GameLauncher
         }
         using var engine = composed;
         if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
-        // the first level loads quickly when the gameplay scene was readied during the menus
-        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
         UnhandledExceptionEventHandler lastResort = (_, e) =>
@@ -86,6 +84,12 @@ public static class GameLauncher
             Console.Error.WriteLine($"skyramp: --scene {sceneError}");
             return 2;
         }
+        // The first level loads quickly when the gameplay scene was readied during the menus. It starts
+        // once the first frame is on screen (posted twice: run at the start of the second frame), so the
+        // window does not wait for it; a run that starts in the gameplay scene builds it right away, and
+        // a second build on a worker would only compete with that.
+        if (start != Skyramp.Game.SceneTable.Gameplay)
+            engine.MainThread.Post(() => engine.MainThread.Post(() => _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log)));
 
         ScriptedInput? script = null;
         if (options.InputFile is not null)

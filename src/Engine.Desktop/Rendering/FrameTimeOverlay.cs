@@ -7,7 +7,7 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// <summary>The frame-time display (F3): the mean frame time and rate over the last half second and the
 /// quality level, in the top-left corner over everything. Formats into a fixed buffer, so showing it
 /// allocates nothing.</summary>
-public sealed class FrameTimeOverlay : IDisposable
+public sealed class FrameTimeOverlay
 {
     private const double Window = 0.5;
     private readonly FontLibrary _fonts;
@@ -85,6 +85,4 @@ public sealed class FrameTimeOverlay : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
     }
-
-    public void Dispose() { }
 }

@@ -39,7 +39,6 @@ public sealed unsafe class MeshCache : IDisposable
             Unload(e);
             e.Chunks = Upload(mesh);
             e.Version = mesh.Version;
-            Uploads++;
         }
         return e.Chunks;
     }
@@ -49,9 +48,6 @@ public sealed unsafe class MeshCache : IDisposable
 
     /// <summary>The frame counter <see cref="EndFrame"/> advances.</summary>
     public long Frame => _frame;
-
-    /// <summary>How many uploads there have been (tests and diagnostics).</summary>
-    public int Uploads { get; private set; }
 
     /// <summary>Unloads meshes not drawn since frame <paramref name="usedSince"/> and not in <paramref name="keep"/>.</summary>
     public void Sweep(long usedSince, HashSet<Mesh> keep)

@@ -35,7 +35,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // A few frames after a scene load, what the old scene alone used is freed: by then the new scene has
     // drawn what it shows, and whatever its renderers hold is kept even if out of sight.
     private const int SweepDelayFrames = 3;
-    private long _sweepAtFrame = -1, _loadFrame;
+    private long _sweepAtFrame = -1;
     private readonly HashSet<Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> _keepTextures = new(ReferenceEqualityComparer.Instance);
 
@@ -57,11 +57,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Textures.Sweep(since, _keepTextures);
         _keepMeshes.Clear();
         _keepTextures.Clear();
-        _loadFrame = since;
     }
-
-    /// <summary>The frame of the last scene load that was swept after (diagnostics).</summary>
-    public long LastSweptLoad => _loadFrame;
 
     public RenderRegistry Registry { get; }
     public MeshCache Meshes { get; }
@@ -268,7 +264,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
-        FrameTime.Dispose();
         Canvas.Dispose();
         Canvas.Fonts.Dispose();
         Scene.Dispose();

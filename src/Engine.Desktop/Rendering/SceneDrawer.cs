@@ -38,9 +38,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>The quality level's drawing choices (shadow map size, update rate, filtering).</summary>
     public Quality.QualityProfile Quality { get; set; } = Rendering.Quality.QualityProfile.For(QualityLevel.High);
 
-    /// <summary>The sun's shadow map (tests and diagnostics).</summary>
-    public ShadowMap Shadows => _shadows;
-
     /// <summary>When set, the visible screen view's draws are copied here (benchmarks).</summary>
     public DrawList? Recording { get; set; }
     private bool _recordView;

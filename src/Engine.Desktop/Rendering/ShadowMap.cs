@@ -45,9 +45,6 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>Texels along each side of the map.</summary>
     public int Size { get; }
 
-    /// <summary>How many times the map was drawn (tests and diagnostics).</summary>
-    public int Fills { get; private set; }
-
     /// <summary>False when the GL driver refused the depth target; the scene then draws without shadows.</summary>
     public bool IsValid { get; }
 
@@ -132,7 +129,6 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.EndTextureMode();
         Drawn = true;
-        Fills++;
         _lastSignature = sig;
         _framesSinceDrawn = 0;
     }

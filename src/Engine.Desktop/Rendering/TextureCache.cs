@@ -51,7 +51,6 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
                 e.Texture = Upload(texture);
-                Uploads++;
             }
             e.Version = texture.Version;
         }
@@ -84,9 +83,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Once a frame: counts frames. Nothing is freed while a scene runs (see <see cref="Sweep"/>).</summary>
     public void EndFrame() => _frame++;
-
-    /// <summary>How many uploads of new textures there have been (tests and diagnostics).</summary>
-    public int Uploads { get; private set; }
 
     /// <summary>Frees textures and targets not used since frame <paramref name="usedSince"/> and not in
     /// <paramref name="keep"/> (those of an unloaded scene); one used again later is simply made again.</summary>

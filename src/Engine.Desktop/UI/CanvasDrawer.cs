@@ -100,6 +100,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
             var sr = new Rect(r.X - blur * 0.5f, r.Y - ShadowDrop - blur * 0.5f, r.Width + blur, r.Height + blur);
             var shade = new Color(0, 0, 0, 0.38f * color.A);
             Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero);
+            Recording?.Rects.Add(new DrawList.UiRect(new Vector2(sr.X * _scale, _screenHeight - (sr.Y + sr.Height) * _scale),
+                new Vector2((sr.X + sr.Width) * _scale, _screenHeight - sr.Y * _scale), radius + blur, shade, 0));
         }
 
         uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
@@ -196,6 +198,11 @@ public sealed unsafe class CanvasDrawer : IDisposable
             float off = MathF.Max(1f, font.PixelSize * 0.05f);
             Glyphs(laid, left + off * 0.4f, top + off, 0, 0, 0, (byte)(a * 70));
             Glyphs(laid, left + off, top + off * 1.6f, 0, 0, 0, (byte)(a * 90));
+            if (Recording is { } rec)
+            {
+                rec.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left + off * 0.4f, top + off), font.PixelSize, new Color(0, 0, 0, a * 70 / 255f)));
+                rec.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left + off, top + off * 1.6f), font.PixelSize, new Color(0, 0, 0, a * 90 / 255f)));
+            }
         }
         var (cr, cg, cb, ca) = txt.Color.ToBytes();
         Glyphs(laid, left, top, cr, cg, cb, ca);

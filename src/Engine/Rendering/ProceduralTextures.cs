@@ -8,9 +8,6 @@ public static class ProceduralTextures
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string kind, Color a, Color b, float x, int n, int size), Texture> Painted = new();
 
-    /// <summary>How many textures have been painted in this run (tests and diagnostics).</summary>
-    public static int PaintedCount => Painted.Count;
-
     public static Texture Stripes(Color a, Color b, int bands = 8, float slant = 0f, int size = 128) =>
         Painted.GetOrAdd(("stripes", a, b, slant, bands, size), static k => PaintStripes(k.a, k.b, k.n, k.x, k.size));
 

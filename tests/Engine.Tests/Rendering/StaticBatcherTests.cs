@@ -63,3 +63,19 @@ public sealed class StaticBatcherTests
         }
     }
 }
+
+/// <summary>Textures painted in code are painted once per run and shared by every scene build.</summary>
+public sealed class ProceduralTextureTests
+{
+    [Fact]
+    public void Same_arguments_give_the_same_texture_and_different_ones_a_new_one()
+    {
+        var road = ProceduralTextures.Asphalt(new Color(0.31f, 0.32f, 0.36f), seed: 913);
+        Assert.Same(road, ProceduralTextures.Asphalt(new Color(0.31f, 0.32f, 0.36f), seed: 913));
+        Assert.NotSame(road, ProceduralTextures.Asphalt(new Color(0.31f, 0.32f, 0.36f), seed: 914));
+        var kerb = ProceduralTextures.Stripes(Color.Red, Color.White, 2, 0.25f);
+        Assert.Same(kerb, ProceduralTextures.Stripes(Color.Red, Color.White, 2, 0.25f));
+        Assert.NotSame(kerb, ProceduralTextures.Stripes(Color.Red, Color.White, 2, 0.5f));
+        Assert.NotSame(ProceduralTextures.Checks(Color.Red, Color.White, 4), ProceduralTextures.Checks(Color.Red, Color.White, 8));
+    }
+}
