@@ -38,8 +38,6 @@ public static class GameLauncher
         }
         using var engine = composed;
         if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
-        // the first level loads quickly when the gameplay scene was readied during the menus
-        _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
 
@@ -48,6 +46,9 @@ public static class GameLauncher
             Console.Error.WriteLine($"skyramp: --scene {sceneError}");
             return 2;
         }
+        // the first level loads quickly when the gameplay scene was readied during the menus; a run
+        // that starts in the gameplay scene loads it at once, and a warm-up beside it would only compete
+        if (start != SceneTable.Gameplay) _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log);
 
         ScriptedInput? script = null;
         if (options.InputFile is not null)

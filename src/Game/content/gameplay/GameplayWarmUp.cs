@@ -22,13 +22,13 @@ public static class GameplayWarmUp
 
     public static void Run()
     {
-        _ = GameplaySoundClips.Music;
-        _ = GameplaySoundClips.Win;
-        _ = GameplaySoundClips.Fail;
-        _ = GameplaySoundClips.Siren;
-        _ = GameplaySoundClips.Crowd;
-        _ = GameplaySoundClips.Nitro;
-        _ = GameplaySoundClips.Engine;
+        _ = GameplaySoundClips.Music.Samples;
+        _ = GameplaySoundClips.Win.Samples;
+        _ = GameplaySoundClips.Fail.Samples;
+        _ = GameplaySoundClips.Siren.Samples;
+        _ = GameplaySoundClips.Crowd.Samples;
+        _ = GameplaySoundClips.Nitro.Samples;
+        _ = GameplaySoundClips.Engine.Samples;
         _ = GameplayIcons.PauseIcon;
         _ = GameplayIcons.CameraIcon;
         _ = GameplayIcons.RespawnIcon;
