@@ -29,12 +29,12 @@ public static class GameplayWarmUp
         _ = GameplaySoundClips.Crowd.Samples;
         _ = GameplaySoundClips.Nitro.Samples;
         _ = GameplaySoundClips.Engine.Samples;
-        _ = GameplayIcons.PauseIcon;
-        _ = GameplayIcons.CameraIcon;
-        _ = GameplayIcons.RespawnIcon;
-        _ = GameplayIcons.FlameIcon;
-        _ = GameplayIcons.SteeringWheel;
-        _ = GameplayIcons.SpeedDial;
+        _ = GameplayIcons.PauseIcon.Pixels;
+        _ = GameplayIcons.CameraIcon.Pixels;
+        _ = GameplayIcons.RespawnIcon.Pixels;
+        _ = GameplayIcons.FlameIcon.Pixels;
+        _ = GameplayIcons.SteeringWheel.Pixels;
+        _ = GameplayIcons.SpeedDial.Pixels;
         for (int i = 0; i < LevelLibrary.Count; i++) LevelLibrary.LineOf(LevelLibrary.Get(i));
 
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
