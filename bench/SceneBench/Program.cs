@@ -55,14 +55,16 @@ var scenes = new List<(string name, Action enter)>
     ("level board", () => { MenuManager.instance!.LevelSelection(false); Settle(1); }),
     ("driving", () =>
     {
-        engine.Scenes.LoadNow(engine.Scenes.Has(SceneTable.Gameplay) ? SceneTable.Gameplay : SceneTable.VehicleTest);
-        engine.Input.SetKey(Key.W, true);
+        // The level's own autopilot drives, so the car stays on the track for the whole measurement.
+        Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
+        engine.Scenes.LoadNow(SceneTable.Gameplay);
         Settle(6);
     }),
 };
 SceneObject? panel = null;
 scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engine); Settle(0.5f); }));
 
+double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
 {
     if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase) && !(opts.Scene == "driving" && name.StartsWith("driving"))) continue;
@@ -71,6 +73,7 @@ foreach (var (name, enter) in scenes)
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
+    if (name == "garage") garageOverMenu = GarageOverMenu();
 }
 
 if (panel is not null)
@@ -104,10 +107,7 @@ if (panel is not null)
         Console.WriteLine($"  quality {levels[l],-6}: driving frame {Median(times[l]):0.00} ms");
     renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
 }
-var menu = results.Find(r => r.name == "menu");
-var garage = results.Find(r => r.name == "garage");
-if (menu.name is not null && garage.name is not null)
-    Console.WriteLine($"  garage / menu: {garage.engine / menu.engine:0.00}");
+if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
 
 bare.Dispose();
 renderer.Dispose();
@@ -141,6 +141,31 @@ void Frames(List<double> into)
         for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
     }
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
+}
+
+// The garage against the menu behind it, switched back and forth as the garage's own buttons do.
+double GarageOverMenu()
+{
+    var m = MenuManager.instance!;
+    void Show(bool garage)
+    {
+        m.CameraCarSelection?.SetActive(garage);
+        m.MainMenu_P?.SetActive(!garage);
+        m.CarSelection_P?.SetActive(garage);
+        if (m.DirectionalLight is { } sun) sun.Intensity = garage ? MenuManager.GarageLightIntensity : MenuManager.MenuLightIntensity;
+        Settle(0.2f);
+    }
+    var menuTimes = new List<double>();
+    var garageTimes = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        Show(false);
+        Frames(menuTimes);
+        Show(true);
+        Frames(garageTimes);
+    }
+    Console.WriteLine($"  garage {Median(garageTimes):0.00} ms against menu {Median(menuTimes):0.00} ms in alternating rounds");
+    return Median(garageTimes) / Median(menuTimes);
 }
 
 static SceneObject FullScreenPanel(EngineContext engine)

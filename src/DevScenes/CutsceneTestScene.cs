@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Boot;
+using Skyramp.Game.Content;
 using Skyramp.Game.Content.Cars;
 using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Gameplay.Cameras;
@@ -26,17 +27,7 @@ public static class CutsceneTestScene
 
     public static void Build(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.Ambient = new Color(0.46f, 0.5f, 0.6f);
-        rs.SkyTop = Color.FromHex("#2A6BD8");
-        rs.SkyHorizon = Color.FromHex("#D8E9F7");
-        rs.FogColor = Color.FromHex("#DCE8F4");
-        rs.FogStart = 160f;
-        rs.FogEnd = 700f;
-
-        var sun = engine.CreateObject("Sun");
-        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.1f });
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        (LookPreset.Game with { FogStart = 160f, FogEnd = 700f, SunAngles = new Vector3(50, 30, 0) }).Apply(engine);
 
         BuildDeck(engine);
 

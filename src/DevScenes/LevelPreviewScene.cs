@@ -38,7 +38,6 @@ public static class LevelPreviewScene
         var sun = engine.CreateObject("Sun");
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.1f });
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        TrackBuilder.SeaSurface(engine);
     }
 
     public static void BuildPreview(EngineContext engine)

@@ -140,8 +140,19 @@ public sealed class DesktopHost
             _engine.Platform.RaisePause(Raylib.IsWindowMinimized());
             input.Feed(_engine.Platform.ScreenHeight);
             _engine.Step(dt);
+            if (!_firstFrameLogged) LogFirstFrame();
             if (end is { } e && _engine.Time.UnscaledTimeSinceStart >= e) break;
         }
+    }
+
+    private bool _firstFrameLogged;
+
+    private void LogFirstFrame()
+    {
+        _firstFrameLogged = true;
+        using var self = Process.GetCurrentProcess();
+        double seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        _engine.Log.Info($"First frame shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started; {self.WorkingSet64 / (1024 * 1024)} MiB in use");
     }
 
     private AutoQuality? _auto;

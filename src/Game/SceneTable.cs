@@ -21,11 +21,6 @@ public static class SceneTable
     public static int StuntLevelIndex(int level) => FirstStuntLevel + level - 1;
     public static string StuntLevelName(int level) => "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The scene the level board starts: the gameplay scene, or while the build list has
-    /// none, the development track (so the board can be tried before the gameplay scene exists).</summary>
-    public static int GameplayOrDevelopmentTrack(Skyramp.Engine.SceneManager scenes) =>
-        !scenes.Has(Gameplay) && scenes.Has(VehicleTest) ? VehicleTest : Gameplay;
-
     public const int FirstDevelopment = 100;
     public const int Sandbox = 100;
     public const int EngineTest = 101;

@@ -19,6 +19,14 @@ public static class GameLauncher
             return 2;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"skyramp: {lockProblem}");
+            if (!options.Headless) MessageWindow.Show("Skyramp", lockProblem!);
+            return 2;
+        }
+
         EngineContext composed;
         try
         {
@@ -27,9 +35,7 @@ public static class GameLauncher
                 DataDir = dataDir,
                 Seed = options.Seed ?? Environment.TickCount,
                 Offline = options.Offline,
-            });
-            if (options.RemoteConfigUrl is { } remoteConfig) Skyramp.Game.PlatformLayer.GameServices.UseRemoteConfigAddress(composed, remoteConfig);
-            Skyramp.Game.PlatformLayer.AdServices.Install(composed, fillRate: options.AdFill);
+            }, new GameSetup { RemoteConfigUrl = options.RemoteConfigUrl, AdFill = options.AdFill });
         }
         catch (Skyramp.Services.Configuration.ConfigurationException ex)
         {
@@ -40,6 +46,38 @@ public static class GameLauncher
         if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
+        UnhandledExceptionEventHandler lastResort = (_, e) =>
+        {
+            // A thread of our own failed: the runtime ends the process after this, so say why and save first.
+            Stop(engine, e.ExceptionObject as Exception);
+            Environment.Exit(UnexpectedErrorStatus);
+        };
+        AppDomain.CurrentDomain.UnhandledException += lastResort;
+        try { return RunComposed(engine, options); }
+        catch (Exception ex)
+        {
+            Stop(engine, ex);
+            return UnexpectedErrorStatus;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= lastResort; }
+    }
+
+    /// <summary>The exit status of a run stopped by an error nothing else caught.</summary>
+    public const int UnexpectedErrorStatus = 70;
+
+    /// <summary>The last resort: one log line with the stack, the settings saved, one line on the console.</summary>
+    private static void Stop(EngineContext engine, Exception? ex)
+    {
+        string what = ex is null ? "an unknown error" : $"{ex.GetType().Name}: {ex.Message}";
+        try { engine.Log.Error($"The game stopped on an unexpected error, {what} {ex?.StackTrace}"); }
+        catch (Exception logEx) when (logEx is IOException or ObjectDisposedException) { /* the console line below still says it */ }
+        try { engine.Settings.Save(); }
+        catch (Exception saveEx) when (saveEx is IOException or UnauthorizedAccessException or ObjectDisposedException) { /* already logged by the store */ }
+        Console.Error.WriteLine($"skyramp: the game stopped on an unexpected error ({what}); progress up to now is saved, details are in the log.");
+    }
+
+    private static int RunComposed(EngineContext engine, LaunchOptions options)
+    {
 
         if (!TryResolveStartScene(engine, options.Scene, out var start, out var sceneError))
         {
@@ -79,7 +117,8 @@ public static class GameLauncher
     }
 
     /// <summary>The game with the development scenes, on a new engine.</summary>
-    public static EngineContext Compose(EngineOptions options) => GameComposition.Create(options, DevSceneCatalog.Register);
+    public static EngineContext Compose(EngineOptions options, GameSetup? setup = null) =>
+        GameComposition.Create(options, DevSceneCatalog.Register, setup);
 
     private static bool TryResolveStartScene(EngineContext engine, string? requested, out int index, out string? error)
     {

@@ -12,7 +12,7 @@ public sealed class TestSceneLayout : IDisposable
 
     public TestSceneLayout(int width, int height)
     {
-        _engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+        _engine = Automation.NewEngine(throwOnError: false);
         _engine.Platform.ScreenWidth = width;
         _engine.Platform.ScreenHeight = height;
         DevSceneCatalog.Register(_engine);

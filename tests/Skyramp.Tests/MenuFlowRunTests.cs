@@ -19,13 +19,6 @@ public sealed class MenuFlowRunTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>The scene the level board starts in the launcher's build list.</summary>
-    private static int LevelScene()
-    {
-        using var engine = GameLauncher.Compose(new Skyramp.Engine.EngineOptions { LogToConsole = false });
-        return Skyramp.Game.SceneTable.GameplayOrDevelopmentTrack(engine.Scenes);
-    }
-
     [Fact]
     public void Accept_play_browse_fail_to_buy_and_start_level_1_ends_in_gameplay()
     {
@@ -59,7 +52,7 @@ public sealed class MenuFlowRunTests : IDisposable
         Assert.Equal(new[]
         {
             "scene 0", "click ConsentAgree", "click Accept", "scene 1", "click Play", "click NextCar", "click NextCar", "click PreviousCar", "click Buy",
-            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene " + LevelScene(),
+            "click LessBalanceOk", "click PreviousCar", "click Select", "click LevelButton1", "scene " + Skyramp.Game.SceneTable.Gameplay,
         }, events);
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));

@@ -8,7 +8,7 @@ internal sealed class DriveFixture : IDisposable
 {
     public DriveFixture(float mass, Vector3? start = null, float yaw = 0f)
     {
-        Engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        Engine = Automation.NewEngine();
         Host = new HeadlessHost(Engine);
         var ground = Engine.CreateObject("Ground");
         ground.Tag = "Ground";

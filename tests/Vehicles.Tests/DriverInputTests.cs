@@ -7,7 +7,7 @@ public class DriverInputTests
 {
     private static (EngineContext e, CarController car, DriverInput input) NewCar()
     {
-        var e = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        var e = Automation.NewEngine();
         e.Platform.ScreenWidth = 1920;
         e.Platform.ScreenHeight = 1080;
         var o = e.CreateObject("Car");

@@ -9,7 +9,7 @@ public class TestTrackTests
 {
     private static (EngineContext engine, SceneObject car, CarController controller) LoadTrack(float mass)
     {
-        var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1, ThrowOnComponentError = true });
+        var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
         engine.Scenes.LoadNow(VehicleTestTrack.Name);
         var car = engine.Objects.FindWithTag("Player")!;
@@ -98,13 +98,11 @@ public class TestTrackTests
     }
 
     [Fact]
-    public void Track_keeps_its_development_index_and_stands_in_for_gameplay_only_through_the_table()
+    public void Track_keeps_to_its_development_index()
     {
         using var engine = Automation.NewEngine();
         VehicleTestTrack.Register(engine);
-        Assert.Equal([(SceneTable.VehicleTest, VehicleTestTrack.Name)], engine.Scenes.BuildList.Select(s => (s.Index, s.Name)));
-        Assert.Equal(SceneTable.VehicleTest, SceneTable.GameplayOrDevelopmentTrack(engine.Scenes));
-        engine.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => { });
-        Assert.Equal(SceneTable.Gameplay, SceneTable.GameplayOrDevelopmentTrack(engine.Scenes));
+        Assert.DoesNotContain(engine.Scenes.BuildList, s => s.Index == 2);
+        Assert.Contains(engine.Scenes.BuildList, s => s.Index == VehicleTestTrack.Index && s.Name == VehicleTestTrack.Name);
     }
 }

@@ -14,7 +14,8 @@ public sealed unsafe class FontLibrary : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
     private static readonly Dictionary<int, int> GlyphIndex = Codepoints.Select((cp, i) => (cp, i)).ToDictionary(p => p.cp, p => p.i);
 
-    private readonly string? _boldPath, _regularPath;
+    private string? _boldPath, _regularPath;
+    private Task<(string? bold, string? regular)>? _finding;
     private readonly Dictionary<(bool bold, int size), LoadedFont> _loaded = new();
     private readonly Log _log;
     private long _useClock;
@@ -22,14 +23,25 @@ public sealed unsafe class FontLibrary : IDisposable
     public FontLibrary(Log log)
     {
         _log = log;
-        _boldPath = Find("sans-serif:bold", "DejaVuSans-Bold.ttf");
-        _regularPath = Find("sans-serif", "DejaVuSans.ttf") ?? _boldPath;
-        _boldPath ??= _regularPath;
-        if (_boldPath is null) log.Warning("No TrueType font found on this system; the UI uses the built-in font.");
-        else log.Info($"UI font: {_boldPath}");
+        // Asking fontconfig starts processes: it runs while the window opens and the first scene builds.
+        _finding = Task.Run(() =>
+        {
+            var bold = Find("sans-serif:bold", "DejaVuSans-Bold.ttf");
+            var regular = Find("sans-serif", "DejaVuSans.ttf") ?? bold;
+            return (bold ?? regular, regular);
+        });
     }
 
-    public bool HasSystemFont => _boldPath is not null;
+    public bool HasSystemFont { get { Resolve(); return _boldPath is not null; } }
+
+    private void Resolve()
+    {
+        if (_finding is null) return;
+        (_boldPath, _regularPath) = _finding.GetAwaiter().GetResult();
+        _finding = null;
+        if (_boldPath is null) _log.Warning("No TrueType font found on this system; the UI uses the built-in font.");
+        else _log.Info($"UI font: {_boldPath}");
+    }
 
     /// <summary>A font rasterised at <paramref name="pixelSize"/> (rounded, clamped to a sane range).</summary>
     public LoadedFont Get(bool bold, float pixelSize)
@@ -38,6 +50,7 @@ public sealed unsafe class FontLibrary : IDisposable
         var key = (bold, size);
         if (!_loaded.TryGetValue(key, out var f))
         {
+            Resolve();
             if (_loaded.Count >= MaxLoaded) EvictOldest();
             f = Load(bold ? _boldPath : _regularPath, size);
             _loaded.Add(key, f);
@@ -64,6 +77,12 @@ public sealed unsafe class FontLibrary : IDisposable
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                // The glyphs live in the atlas now; their separate bitmaps are only memory.
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    Raylib.UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
                 return new LoadedFont(font, size, owned: true);
             }
             _log.Warning($"Could not load the font \"{path}\" at {size} px; using the built-in font.");

@@ -20,10 +20,23 @@ public sealed class Log : IDisposable
         if (capture) _captured = new List<LogLine>();
         if (filePath is not null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A read-only folder, a "logs" that is a file, a log that is a folder, a path too long:
+                // the game still runs, and says once where its log is not.
+                FileProblem = ex.Message;
+                Warning($"The log file {filePath} cannot be written ({ex.Message}); logging to the console only.");
+            }
         }
     }
+
+    /// <summary>Why the log file could not be opened; null when it is being written (or none was asked for).</summary>
+    public string? FileProblem { get; }
 
     public bool WriteToConsole { get; set; }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Skyramp.Engine;
@@ -27,6 +26,7 @@ public sealed class SettingsStore
     private readonly string? _path;
     private readonly Log _log;
     private bool _saveFailing;
+    private bool _readOnly;
 
     /// <summary>A store kept in <paramref name="path"/>, or only in memory when null.</summary>
     public SettingsStore(string? path, Log log)
@@ -81,15 +81,29 @@ public sealed class SettingsStore
         if (_volatile.Count == 0 || !_volatile.Contains(key)) IsDirty = true;
     }
 
+    /// <summary>Adds <paramref name="delta"/> to an int, saturating at the ends of the int range
+    /// instead of wrapping (a balance near the top stays at the top).</summary>
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        long sum = (long)GetInt(key, defaultValue) + delta;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return value;
+    }
+
+    /// <summary>The temporary file this process writes before the rename; its own name, so two
+    /// writers never share one.</summary>
+    private string TempPath => $"{_path}.{Environment.ProcessId}.tmp";
+
     /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one).</summary>
     public void Save()
     {
-        if (_path is null) { IsDirty = false; return; }
+        if (_path is null || _readOnly) { IsDirty = false; return; }
+        string tmp = TempPath;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
             Directory.CreateDirectory(dir);
-            string tmp = _path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = Serialize();
@@ -101,8 +115,10 @@ public sealed class SettingsStore
             if (_saveFailing) _log.Info($"Settings saved to {_path} again.");
             _saveFailing = false;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            try { File.Delete(tmp); }
+            catch (Exception cleanEx) when (cleanEx is IOException or UnauthorizedAccessException) { /* the next start cleans up */ }
             // Keep the change in memory and try again at the next frame end; one error line
             // per failing spell, not one a frame.
             if (!_saveFailing) _log.Error($"Settings could not be saved to {_path}: {ex.Message}");
@@ -144,41 +160,108 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        RecoverLeftoverTemporaryFile(path);
         if (!File.Exists(path)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Settings file {path} cannot be read ({ex.Message}); starting from defaults, and nothing is saved this run so the file is not overwritten.");
+            // Saving over a file we could not read would destroy it.
+            _readOnly = true;
+            return;
+        }
+        var read = JsonEntries.Read(bytes);
+        if (read.NothingRead)
+        {
+            string aside = SetAside(path, move: true);
+            _log.Error($"Settings file {path} is unreadable ({read.Broken}); kept as {aside}, starting from defaults.");
+            return;
+        }
+        foreach (var line in read.Skipped) _log.Warning($"Settings file {path}: entry {line}; skipped.");
+        foreach (var entry in read.Entries)
+        {
+            try { _values[entry.Key] = ParseValue(entry.Key, entry.Value); }
+            catch (FormatException ex) { _log.Warning($"Settings file {path}: {ex.Message}; skipped."); }
+        }
+        if (read.Broken is not null)
+        {
+            string aside = SetAside(path, move: false);
+            _log.Error($"Settings file {path} is damaged ({read.Broken}); kept {_values.Count} readable entries, a copy is kept as {aside}.");
+            IsDirty = true;
+        }
+    }
+
+    private static string SetAside(string path, bool move)
+    {
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
-            foreach (var prop in doc.RootElement.EnumerateObject())
-                loaded[prop.Name] = ParseValue(prop.Name, prop.Value);
-            foreach (var (k, v) in loaded) _values[k] = v;
+            if (move) File.Move(path, aside, overwrite: true);
+            else File.Copy(path, aside, overwrite: true);
+            return aside;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return "(could not keep a copy)"; }
+    }
+
+    /// <summary>A temporary file left by a run that was killed between writing and renaming:
+    /// taken when it is newer than the file and reads completely, removed otherwise.</summary>
+    private void RecoverLeftoverTemporaryFile(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is null || !Directory.Exists(dir)) return;
+        string[] leftovers;
+        try { leftovers = Directory.GetFiles(dir, Path.GetFileName(path) + ".*tmp"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        if (leftovers.Length == 0) return;
+        DateTime current = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        string? best = null;
+        DateTime bestTime = current;
+        foreach (var tmp in leftovers)
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException) { aside = "(could not move it aside)"; }
-            _log.Error($"Settings file {path} is unreadable ({ex.Message}); kept as {aside}, starting from defaults.");
-            _values.Clear();
+            try
+            {
+                var time = File.GetLastWriteTimeUtc(tmp);
+                if (time > bestTime && JsonEntries.Read(File.ReadAllBytes(tmp)) is { Broken: null, Skipped.Count: 0 })
+                {
+                    best = tmp;
+                    bestTime = time;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* unreadable: removed below */ }
+        }
+        foreach (var tmp in leftovers)
+        {
+            try
+            {
+                if (tmp == best)
+                {
+                    File.Move(tmp, path, overwrite: true);
+                    _log.Warning($"Settings recovered from {tmp}, left by a run that did not finish saving.");
+                }
+                else File.Delete(tmp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Leftover settings file {tmp} could not be tidied up: {ex.Message}");
+            }
         }
     }
 
     private static Value ParseValue(string key, JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"key \"{key}\" is not a typed value");
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{key}\" is not a typed value");
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
                 case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i): return new Value(i);
-                case "float" when p.Value.ValueKind == JsonValueKind.Number: return new Value(p.Value.GetSingle());
+                case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float n) && float.IsFinite(n): return new Value(n);
                 case "float" when p.Value.ValueKind == JsonValueKind.String &&
                                   float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f): return new Value(f);
                 case "string" when p.Value.ValueKind == JsonValueKind.String: return new Value(p.Value.GetString()!);
             }
         }
-        throw new FormatException($"key \"{key}\" has no valid int, float or string value");
+        throw new FormatException($"entry \"{key}\" has no valid int, float or string value");
     }
 }

@@ -184,7 +184,7 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
                 EngineSingleton<GameplayManager>.Live?.SkipLevel();
                 break;
             case 1:
-                settings.SetInt(SettingsKeys.coins, settings.GetInt(SettingsKeys.coins) + SettingsDefaults.RewardAmount);
+                settings.AddInt(SettingsKeys.coins, SettingsDefaults.RewardAmount);
                 if (Engine.Objects.FindComponent<ICoinLabelTarget>(includeInactive: true) is { } menu)
                 {
                     var labels = menu.CoinLabels;
@@ -193,7 +193,7 @@ public sealed partial class AdsManager : Component, IFallbackInitializationListe
                 }
                 break;
             case 0:
-                settings.SetInt(SettingsKeys.Cash, settings.GetInt(SettingsKeys.Cash) + SettingsDefaults.RewardAmount);
+                settings.AddInt(SettingsKeys.Cash, SettingsDefaults.RewardAmount);
                 break;
         }
     }

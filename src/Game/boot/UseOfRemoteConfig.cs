@@ -11,8 +11,7 @@ public sealed class UseOfRemoteConfig : Component
     protected override void Start()
     {
         var settings = Engine.Settings;
-        appLaunchCount = settings.GetInt(SettingsKeys.appLaunchCount, 0) + 1;
-        settings.SetInt(SettingsKeys.appLaunchCount, appLaunchCount);
+        appLaunchCount = settings.AddInt(SettingsKeys.appLaunchCount, 1);
         settings.Save();
     }
 }

@@ -194,7 +194,7 @@ public sealed class GameplayManager : Component
     /// <summary>The completion sequence; the finish has already paid and unlocked.</summary>
     public void Complete()
     {
-        Settings.SetInt(SettingsKeys.Complete, Settings.GetInt(SettingsKeys.Complete) + 1);
+        Settings.AddInt(SettingsKeys.Complete, 1);
         CurrentCar?.SetActive(false);
         sounds?.PoliceSiren?.Owner.SetActive(false);
         SetOverlayText(CompletedText);
@@ -209,7 +209,7 @@ public sealed class GameplayManager : Component
         sounds?.PoliceSiren?.Owner.SetActive(false);
         sounds?.PoliceSiren?.Stop();
         CurrentCar?.SetActive(false);
-        Settings.SetInt(SettingsKeys.Fail, Settings.GetInt(SettingsKeys.Fail) + 1);
+        Settings.AddInt(SettingsKeys.Fail, 1);
         SetOverlayText(FailedText);
         AdLoadingImage?.SetActive(true);
         DelayedCall(nameof(AdInvoke), 2f);

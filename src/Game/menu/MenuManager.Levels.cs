@@ -53,5 +53,5 @@ public sealed partial class MenuManager
 
     public void adInvoke() => AdsManager.Instance.ShowInterstitial();
 
-    public void GamePlayInvoke() => Engine.Scenes.Load(SceneTable.GameplayOrDevelopmentTrack(Engine.Scenes));
+    public void GamePlayInvoke() => Engine.Scenes.Load(GameplaySceneIndex);
 }

@@ -149,7 +149,7 @@ public sealed partial class MenuManager : Component, ICoinLabelTarget
     }
 
     /// <summary>Straight into the gameplay scene, with no loading panel and no advertisement.</summary>
-    public void start() => Engine.Scenes.Load(SceneTable.GameplayOrDevelopmentTrack(Engine.Scenes));
+    public void start() => Engine.Scenes.Load(GameplaySceneIndex);
 
     /// <summary>Shows the loading panel for three seconds, then the next panel.</summary>
     public IEnumerator<Wait?> Invokeloading(SceneObject NextPanel)

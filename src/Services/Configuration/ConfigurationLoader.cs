@@ -30,19 +30,13 @@ internal sealed class ConfigurationLoader
             if (required) throw new ConfigurationException(path, "(file)", "not found");
             return null;
         }
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return node as JsonObject ?? throw new ConfigurationException(path, "(top level)", "must be a JSON object");
-        }
-        catch (JsonException ex)
-        {
-            throw new ConfigurationException(path, $"(line {(ex.LineNumber ?? 0) + 1})", "not valid JSON: " + ex.Message);
-        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ConfigurationException(path, "(file)", "cannot be read: " + ex.Message);
         }
+        return JsonDocumentReader.ReadObject(bytes, (field, problem) => new ConfigurationException(path, field, problem));
     }
 
     private void Note(JsonNode node, string path, string file)
@@ -74,8 +68,8 @@ internal sealed class ConfigurationLoader
 
     private ConfigurationException Error(string field, string problem)
     {
-        // The file that supplied the field, or the nearest enclosing one.
-        for (string p = field; ; p = p.Contains('.') ? p[..p.LastIndexOf('.')] : "")
+        // The file that supplied the field, or the nearest enclosing one ("a.b[2]" looks at "a.b", then "a").
+        for (string p = field; ; p = p[..Math.Max(0, Math.Max(p.LastIndexOf('.'), p.LastIndexOf('[')))])
         {
             if (_sourceOf.TryGetValue(p, out var file)) return new ConfigurationException(file, field, problem);
             if (p.Length == 0) return new ConfigurationException(_shipped, field, problem);

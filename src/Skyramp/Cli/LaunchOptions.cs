@@ -77,6 +77,10 @@ public sealed record LaunchOptions
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder");
+                    // Bytes that are not text arrive as U+FFFD (or a lone surrogate): the folder named
+                    // would be a different one from the folder meant, and the player's progress never read.
+                    if (!IsExactText(v))
+                        return (null, $"--data-dir \"{v}\" is not a name this system can represent exactly (it holds bytes that are not text); use another folder");
                     o = o with { DataDir = v };
                     break;
                 }
@@ -161,6 +165,17 @@ public sealed record LaunchOptions
 
     /// <summary>The per-user data folder: $XDG_DATA_HOME/skyramp or ~/.local/share/skyramp on Linux,
     /// the local application-data folder elsewhere.</summary>
+    private static bool IsExactText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\uFFFD') return false;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
+    }
+
     public static string DefaultDataDir()
     {
         if (OperatingSystem.IsLinux())

@@ -23,6 +23,7 @@ public sealed class TraceWriter : IDisposable
     private float _speed;
     private long _sampleStartTicks = System.Diagnostics.Stopwatch.GetTimestamp();
     private int _framesSinceSample;
+    private bool _failed;
 
     private TraceWriter(FileStream stream, EngineContext engine)
     {
@@ -65,7 +66,26 @@ public sealed class TraceWriter : IDisposable
         _stream.Flush();
     }
 
-    private void OnSceneLoaded(SceneEntry e)
+    /// <summary>Runs one write; a trace that cannot be written any more (a full disk, a closed pipe)
+    /// stops with one warning and the run goes on without it.</summary>
+    private void Guarded<T>(Action<T> write, T arg)
+    {
+        if (_failed) return;
+        try { write(arg); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _failed = true;
+            _engine.Log.Warning($"Trace {_stream.Name} could not be written ({ex.Message}); the run goes on without it.");
+        }
+    }
+
+    private void OnSceneLoaded(SceneEntry e) => Guarded(WriteScene, e);
+
+    private void OnClicked(SceneObject o) => Guarded(WriteClick, o);
+
+    private void OnFrameEnd() => Guarded(WriteFrameEnd, this);
+
+    private void WriteScene(SceneEntry e)
     {
         Begin("scene");
         _json.WriteString("scene", e.Name);
@@ -74,7 +94,7 @@ public sealed class TraceWriter : IDisposable
         _hasLast = false;
     }
 
-    private void OnClicked(SceneObject o)
+    private void WriteClick(SceneObject o)
     {
         Begin("click");
         _json.WriteString("name", o.Name);
@@ -94,7 +114,9 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
-    private void OnFrameEnd()
+    private static void WriteFrameEnd(TraceWriter self) => self.WriteFrameEnd();
+
+    private void WriteFrameEnd()
     {
         var input = _engine.Input;
         foreach (var k in Keys)
@@ -146,7 +168,11 @@ public sealed class TraceWriter : IDisposable
     {
         _engine.Scenes.SceneLoaded -= OnSceneLoaded;
         _engine.UI.Clicked -= OnClicked;
-        _json.Dispose();
-        _stream.Dispose();
+        try
+        {
+            _json.Dispose();
+            _stream.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* already reported, or nothing left to lose */ }
     }
 }

@@ -9,9 +9,9 @@ public static class UiList
 {
     public static void Print(TextWriter output, int width, int height)
     {
-        var probe = GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Offline = true });
-        var scenes = probe.Scenes.BuildList.Where(s => s.Index < Skyramp.Game.SceneTable.FirstDevelopment).ToList();
-        probe.Dispose();
+        List<SceneEntry> scenes;
+        using (var probe = GameLauncher.Compose(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Offline = true }))
+            scenes = probe.Scenes.BuildList.Where(s => s.Index < Skyramp.Game.SceneTable.FirstDevelopment).ToList();
 
         foreach (var scene in scenes)
         {

@@ -2,6 +2,7 @@ using Skyramp.Engine;
 
 namespace Skyramp.Engine.Tests.Core;
 
+[Collection(AllocationChecks.Name)]
 public class AllocationTests
 {
     private sealed class Spinner : Component

@@ -2,6 +2,7 @@ using Skyramp.Engine;
 
 namespace Skyramp.Engine.Tests.Core;
 
+[Collection(AllocationChecks.Name)]
 public class MessageTests
 {
     private sealed class Steer : Component

@@ -59,7 +59,7 @@ public class ScriptedInputTests
     [Fact]
     public void Script_clicks_buttons_by_name_presses_keys_and_warns_about_missing_elements()
     {
-        using var e = new EngineContext(new EngineOptions { LogToConsole = false, CaptureLog = true, Seed = 1 });
+        using var e = Automation.NewEngine(throwOnError: false);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
@@ -85,7 +85,7 @@ public class ScriptedInputTests
     [Fact]
     public void Gestures_due_in_the_same_frame_each_land_and_keys_pass_during_a_drag()
     {
-        using var e = new EngineContext(new EngineOptions { LogToConsole = false, CaptureLog = true, Seed = 1 });
+        using var e = Automation.NewEngine(throwOnError: false);
         var canvas = e.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();

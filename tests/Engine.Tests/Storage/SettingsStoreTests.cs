@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Tests.Shared;
 
 namespace Skyramp.Engine.Tests.Storage;
 
@@ -72,45 +73,99 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    public static TheoryData<DamagedJsonFiles.Case> Damaged() => new(DamagedJsonFiles.All());
+
     [Theory]
-    [InlineData("{ this is not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"coins\": 5}")]
-    [InlineData("{\"coins\": {\"int\": \"lots\"}}")]
-    public void Corrupt_file_is_kept_aside_logged_and_the_game_starts_from_defaults(string content)
+    [MemberData(nameof(Damaged))]
+    public void Damaged_files_keep_every_readable_entry_and_are_set_aside_only_when_nothing_is_readable(DamagedJsonFiles.Case c)
     {
-        File.WriteAllText(FilePath, content);
+        File.WriteAllBytes(FilePath, c.Content);
         var log = new Log(console: false, capture: true);
         var s = Open(log);
-        Assert.Equal(0, s.Count);
-        Assert.True(log.Contains("unreadable", LogLevel.Error));
+        Assert.Equal(c.CoinsSurvive ? 1000 : 0, s.GetInt("coins"));
         var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
-        Assert.Single(aside);
-        Assert.Equal(content, File.ReadAllText(aside[0]));
-        s.SetInt("coins", 1000);
+        switch (c.Outcome)
+        {
+            case DamagedJsonFiles.Outcome.KeptInPlace:
+                Assert.Empty(aside);
+                Assert.Equal(c.Content, File.ReadAllBytes(FilePath));
+                break;
+            case DamagedJsonFiles.Outcome.CopiedAside:
+                Assert.Equal(c.Content, File.ReadAllBytes(Assert.Single(aside)));
+                Assert.True(log.Contains("damaged", LogLevel.Error));
+                break;
+            case DamagedJsonFiles.Outcome.MovedAside:
+                Assert.Equal(0, s.Count);
+                Assert.Equal(c.Content, File.ReadAllBytes(Assert.Single(aside)));
+                Assert.True(log.Contains("unreadable", LogLevel.Error));
+                break;
+        }
+        // The store goes on working, and what it writes reads back whole.
+        s.SetInt("level", 3);
         s.Save();
-        Assert.Equal(1000, Open().GetInt("coins"));
+        var again = Open();
+        Assert.Equal(3, again.GetInt("level"));
+        Assert.Equal(c.CoinsSurvive ? 1000 : 0, again.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_skipped_entry_is_logged_by_its_key()
+    {
+        File.WriteAllText(FilePath, "{\"level\": 4242, \"coins\": {\"int\": 1000}}");
+        var log = new Log(console: false, capture: true);
+        Assert.Equal(1000, Open(log).GetInt("coins"));
+        Assert.True(log.Contains("\"level\"", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_newer_complete_temporary_file_from_a_killed_run_is_taken_and_older_or_broken_ones_removed()
+    {
+        var s = Open();
+        s.SetInt("coins", 1);
+        s.Save();
+        File.SetLastWriteTimeUtc(FilePath, DateTime.UtcNow.AddMinutes(-2));
+        File.WriteAllText(FilePath + ".4242.tmp", "{\"coins\": {\"int\": 1500}}");   // renamed never happened
+        File.WriteAllText(FilePath + ".4343.tmp", "{\"coins\": {\"int\": 15");        // killed mid-write
+        File.WriteAllText(FilePath + ".tmp", "{\"coins\": {\"int\": 9}}");             // older than the file
+        File.SetLastWriteTimeUtc(FilePath + ".tmp", DateTime.UtcNow.AddMinutes(-5));
+        var log = new Log(console: false, capture: true);
+        Assert.Equal(1500, Open(log).GetInt("coins"));
+        Assert.True(log.Contains("recovered", LogLevel.Warning));
+        Assert.Equal([FilePath], Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void Counters_saturate_instead_of_wrapping()
+    {
+        var s = Open();
+        s.SetInt("coins", int.MaxValue - 100);
+        Assert.Equal(int.MaxValue, s.AddInt("coins", 500));
+        Assert.Equal(int.MaxValue, s.GetInt("coins"));
+        s.SetInt("coins", int.MinValue + 1);
+        Assert.Equal(int.MinValue, s.AddInt("coins", -500));
+        Assert.Equal(1500, s.AddInt("fresh", 500, defaultValue: 1000));
     }
 
     [Fact]
     public void A_save_that_keeps_failing_logs_one_error_and_writes_once_it_can()
     {
         using var e = TestEngine.Create(_dir);
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
+        string tmp = $"{FilePath}.{Environment.ProcessId}.tmp";
+        Directory.CreateDirectory(tmp); // the temporary file cannot be made
         e.Settings.SetInt("coins", 5);
         e.Frames(30);
         Assert.Single(e.Log.Captured, l => l.Level == LogLevel.Error);
         Assert.True(e.Settings.IsDirty);
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(tmp);
         e.Frames(1);
         Assert.False(e.Settings.IsDirty);
         Assert.Equal(5, Open().GetInt("coins"));
         e.Settings.SetInt("coins", 6);
-        Directory.CreateDirectory(FilePath + ".tmp");
+        Directory.CreateDirectory(tmp);
         e.Frames(3);
         Assert.Equal(2, e.Log.Captured.Count(l => l.Level == LogLevel.Error));
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(tmp);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Skyramp.Engine.Timeline;
 
 namespace Skyramp.Engine.Tests.Timeline;
 
+[Collection(AllocationChecks.Name)]
 public class TimelinePlayerTests
 {
     private const float Frame = 1f / 60f;

@@ -205,6 +205,7 @@ public class EventSystemTests
     }
 }
 
+[Collection(AllocationChecks.Name)]
 public class EventSystemAllocationTests
 {
     [Fact]

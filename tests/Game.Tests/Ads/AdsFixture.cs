@@ -79,8 +79,5 @@ internal sealed class AdsFixture : IDisposable
 
     public IEnumerable<string> Lines => Engine.Log.Captured.Select(l => l.Message);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-    }
+    public void Dispose() => Engine.Dispose();
 }

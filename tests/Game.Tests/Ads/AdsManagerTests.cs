@@ -26,10 +26,10 @@ public sealed class AdsManagerTests : IDisposable
         var e = _f.Engine;
         e.Scenes.Register(0, "A", _ => { });
         e.Scenes.Register(1, "B", _ => { });
-        e.Scenes.LoadNow(0);
+        e.Scenes.LoadNow(SceneTable.Start);
         var ads = AdsManager.Instance;
         Assert.Equal(AdsManager.ObjectName, ads.Owner.Name);
-        e.Scenes.LoadNow(1);
+        e.Scenes.LoadNow(SceneTable.MainMenu);
         Assert.Same(ads, AdsManager.Instance);
         Assert.Equal(("rewardedVideo", "video"), (ads.vunetAdsRewardedZone, ads.vunetAdsInterstitialZone));
         Assert.Null(ads.RemoteInterstitialString);

@@ -38,13 +38,11 @@ public sealed class WholeGameAdsTests : IDisposable
     /// game time moves, as they would on a quick network.</summary>
     private EngineContext Launch(AdNetworkSettings ads, bool offline = false)
     {
-        var engine = new EngineContext(new EngineOptions { DataDir = _dir, LogToConsole = false, CaptureLog = true, Seed = 1, Offline = offline });
+        var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, CaptureLog = true, Seed = 1, Offline = offline },
+            setup: new GameSetup { RemoteConfigUrl = _remote.Url });
         _engine = engine;
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
-        GameScenes.Register(engine);
-        GameServices.UseRemoteConfigAddress(engine, _remote.Url);
-        GameServices.Install(engine);
         AdServices.Install(engine, ads);
         GameServices.Cloud(engine).Dependencies.Delay = TimeSpan.Zero;
         engine.Scenes.LoadNow(SceneTable.Start);

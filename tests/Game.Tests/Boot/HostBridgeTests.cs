@@ -23,8 +23,8 @@ public sealed class HostBridgeTests : IDisposable
     private EngineContext NewRun()
     {
         var engine = BootTestEngine.Create(_dir);
-        engine.Scenes.Register(0, "Start", e => e.CreateObject("PrefListner").AddComponent<UseOfPrefListner>());
-        engine.Scenes.Register(1, "MainMenu", _ => { });
+        engine.Scenes.Register(SceneTable.Start, SceneTable.StartName, e => e.CreateObject("PrefListner").AddComponent<UseOfPrefListner>());
+        engine.Scenes.Register(SceneTable.MainMenu, SceneTable.MainMenuName, _ => { });
         return engine;
     }
 
@@ -35,9 +35,9 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void The_start_up_sequence_reaches_the_host_in_order_and_in_time()
     {
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         _engine.RunUntil(5);
-        _engine.Scenes.Load(1);
+        _engine.Scenes.Load(SceneTable.MainMenu);
         _engine.Frames(1);
 
         Assert.Equal(
@@ -60,9 +60,9 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void The_reports_go_on_when_the_start_scene_is_left_within_3_s()
     {
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         _engine.RunUntil(0.5);
-        _engine.Scenes.LoadNow(1);
+        _engine.Scenes.LoadNow(SceneTable.MainMenu);
         _engine.RunUntil(4);
         Assert.Equal(4, Calls().Count(c => c == "SetHandler(activity)"));
         Assert.Equal(1, Calls().Count(c => c.StartsWith("updateWaitTime(2000)", StringComparison.Ordinal)));
@@ -72,14 +72,14 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void The_saved_statistics_flag_goes_to_1_on_the_first_run_only()
     {
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         Assert.Equal(1, AppPreferences.GetInt(PrefListner.SavedStatisticsKey));
         Assert.Equal(1, Host.Preferences.ApplyCount);
         Assert.Contains("\"isSavedStatistis\"", File.ReadAllText(Path.Combine(_dir, HostRuntime.PreferencesFileName)));
 
         _engine.Dispose();
         _engine = NewRun();
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         Assert.Equal(1, AppPreferences.GetInt(PrefListner.SavedStatisticsKey));
         Assert.Equal(0, Host.Preferences.ApplyCount); // read as 1, not written again
     }
@@ -88,9 +88,9 @@ public sealed class HostBridgeTests : IDisposable
     public void Without_a_host_initialiser_every_report_is_skipped_and_the_game_goes_on()
     {
         Host.Unregister(HostRuntime.InitializerClass);
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         _engine.RunUntil(4);
-        _engine.Scenes.LoadNow(1);
+        _engine.Scenes.LoadNow(SceneTable.MainMenu);
 
         Assert.Empty(Host.Journal.Calls);
         Assert.Null(PrefListner.vunetInitializer);
@@ -103,7 +103,7 @@ public sealed class HostBridgeTests : IDisposable
     public void A_host_initialiser_that_answers_nothing_is_treated_as_missing()
     {
         Host.InitializerRefuses = true;
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         _engine.RunUntil(4);
         Assert.Empty(Host.Journal.Calls);
     }
@@ -111,7 +111,7 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void Statistics_come_from_the_host_when_it_is_there()
     {
-        _engine.Scenes.LoadNow(0);
+        _engine.Scenes.LoadNow(SceneTable.Start);
         string stats = PrefListner.GetStatistics();
         Assert.Contains("scenes=1", stats);
         Assert.Equal("GetStatistics()", Calls()[^1]);

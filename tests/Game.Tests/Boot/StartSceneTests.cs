@@ -19,7 +19,7 @@ public sealed class StartSceneTests : IDisposable
         _engine.Platform.UrlOpener = _urls;
         _engine.Platform.ReachabilityProbe = () => true;
         _engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
-        _engine.Scenes.Register(1, "MainMenu", _ => { });
+        _engine.Scenes.Register(SceneTable.MainMenu, SceneTable.MainMenuName, _ => { });
         _engine.Scenes.SceneLoaded += e => _loads.Add((_engine.Time.TimeSinceStart, e.Index));
     }
 
@@ -36,7 +36,7 @@ public sealed class StartSceneTests : IDisposable
         _loads.Clear();
     }
 
-    private double MenuLoadTime() => Assert.Single(_loads, l => l.Index == 1).Time;
+    private double MenuLoadTime() => Assert.Single(_loads, l => l.Index == SceneTable.MainMenu).Time;
 
     private sealed class RecordingAppOpen(EngineContext engine) : Skyramp.Game.Tests.Ads.ReadyAd
     {
@@ -220,7 +220,7 @@ public sealed class StartSceneTests : IDisposable
         Assert.False(holder.checkNet);
         holder.checkNet = true;
 
-        _engine.Scenes.LoadNow(1);
+        _engine.Scenes.LoadNow(SceneTable.MainMenu);
         Assert.Same(holder, mainmenu.Instance);
         Assert.False(holder.IsDestroyed);
         Assert.True(mainmenu.Instance!.checkNet);
@@ -240,8 +240,8 @@ public sealed class LaunchLifecycleTests : IDisposable
         var engine = BootTestEngine.Create(_dir);
         engine.Platform.ReachabilityProbe = () => true;
         engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
-        engine.Scenes.Register(1, "MainMenu", _ => { });
-        engine.Scenes.LoadNow(0);
+        engine.Scenes.Register(SceneTable.MainMenu, SceneTable.MainMenuName, _ => { });
+        engine.Scenes.LoadNow(SceneTable.Start);
         engine.RunUntil(seconds);
         return engine;
     }
@@ -273,15 +273,16 @@ internal static class EngineLookups
         engine.Objects.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 }
 
+[Collection(AllocationChecks.Name)]
 public sealed class StartSceneAllocationTests
 {
     [Fact]
     public void The_waiting_consent_screen_and_the_filling_bar_allocate_nothing_per_frame()
     {
         using var engine = BootTestEngine.Create();
-        engine.Scenes.Register(0, "Start", StartSceneBuilder.Build);
+        engine.Scenes.Register(SceneTable.Start, SceneTable.StartName, StartSceneBuilder.Build);
         engine.Settings.SetInt(SettingsKeys.privacy, 0); // stays on the consent screen
-        engine.Scenes.LoadNow(0);
+        engine.Scenes.LoadNow(SceneTable.Start);
         engine.RunUntil(4); // past the start-up host reports
         Measure(engine);
 

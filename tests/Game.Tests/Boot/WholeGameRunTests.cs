@@ -24,14 +24,14 @@ public sealed class WholeGameRunTests : IDisposable
     /// <summary>One launch the way the launcher does it: every game scene, the services, scene 0, fixed frames.</summary>
     private Run Launch(double seconds)
     {
-        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 });
+        using var engine = GameComposition.Create(new EngineOptions { DataDir = _dir, LogToConsole = false, Seed = 1 },
+            setup: new GameSetup { RemoteConfigUrl = _remote.Url });
         engine.Platform.UrlOpener = new RecordingUrlOpener();
         engine.Platform.ReachabilityProbe = () => true;
-        GameServices.UseRemoteConfigAddress(engine, _remote.Url);
         GameServices.Cloud(engine).Dependencies.Delay = TimeSpan.Zero;
         var loads = new List<(double, int)>();
         engine.Scenes.SceneLoaded += e => loads.Add((engine.Time.UnscaledTimeSinceStart, e.Index));
-        engine.Scenes.LoadNow(0);
+        engine.Scenes.LoadNow(SceneTable.Start);
         // The remote values arrive before game time moves, as on a quick network; the headless clock
         // runs far ahead of the real one, so waiting in game time would make the result depend on the machine.
         var guard = Stopwatch.StartNew();
@@ -44,13 +44,13 @@ public sealed class WholeGameRunTests : IDisposable
         return new Run(loads);
     }
 
-    private static double MenuTime(Run run) => Assert.Single(run.Loads, l => l.Index == 1).Time;
+    private static double MenuTime(Run run) => Assert.Single(run.Loads, l => l.Index == SceneTable.MainMenu).Time;
 
     [Fact]
     public void Two_launches_from_a_fresh_data_folder()
     {
         var first = Launch(40);
-        Assert.Equal([0, 1], first.Loads.Select(l => l.Index));
+        Assert.Equal([SceneTable.Start, SceneTable.MainMenu], first.Loads.Select(l => l.Index));
         Assert.Equal(33, MenuTime(first), 1);
 
         var settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
@@ -69,7 +69,7 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal("button", settings.GetString(SettingsKeys.CarControls));
 
         var second = Launch(12);
-        Assert.Equal([0, 1], second.Loads.Select(l => l.Index));
+        Assert.Equal([SceneTable.Start, SceneTable.MainMenu], second.Loads.Select(l => l.Index));
         Assert.Equal(8, MenuTime(second), 1);
         settings = new SettingsStore(Path.Combine(_dir, "settings.json"), new Log(console: false));
         Assert.Equal(2, settings.GetInt(SettingsKeys.appLaunchCount));

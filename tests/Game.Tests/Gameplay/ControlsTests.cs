@@ -65,7 +65,7 @@ public class SpeedometerTests
             E = new EngineContext(new EngineOptions { DataDir = dir, LogToConsole = false, Seed = 1, ThrowOnComponentError = true });
             E.Platform.ScreenWidth = 1280;
             E.Platform.ScreenHeight = 720;
-            E.Scenes.Register(2, "Gameplay", e => S = Skyramp.Game.Content.Gameplay.GameplaySceneBuilder.BuildScene(e));
+            E.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, e => S = Skyramp.Game.Content.Gameplay.GameplaySceneBuilder.BuildScene(e));
             E.Scenes.LoadNow(2);
             E.Frames(1);
             S.Cutscene.CancelDelayedCalls();

@@ -10,6 +10,7 @@ using Skyramp.Game.Gameplay.Cutscene;
 
 namespace Skyramp.Game.Tests.Gameplay;
 
+[Collection(AllocationChecks.Name)]
 public class IntroCutsceneTests
 {
     private const float Frame = 1f / 60f;

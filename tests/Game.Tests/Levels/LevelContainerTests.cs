@@ -59,6 +59,8 @@ public class LevelContainerTests
             level.GetComponentsInChildren(finishes, includeInactive: true);
             Assert.Single(finishes);
             Assert.NotNull(level.Transform.FindDeep(TrackBuilder.CatchAllName));
+            // the gameplay scene has no sea of its own: the level brings it
+            Assert.NotNull(level.Transform.FindDeep(TrackBuilder.SeaName)!.Owner.GetComponentInChildren<MeshRenderer>(includeInactive: true));
             var nitro = new List<SceneObject>();
             foreach (var t in level.Transform.Children) if (t.Owner.CompareTag("nitro")) nitro.Add(t.Owner);
             Assert.All(nitro, n => Assert.NotNull(n.Transform.Find("FireMobile")));

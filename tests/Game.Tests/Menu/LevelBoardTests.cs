@@ -70,7 +70,7 @@ public class LevelBoardTests
         Assert.Equal(0, f.GameplayLoads);
         f.E.Seconds(0.15f);
         Assert.Equal(1, f.GameplayLoads);
-        Assert.Equal(2, f.E.Scenes.ActiveIndex);
+        Assert.Equal(SceneTable.Gameplay, f.E.Scenes.ActiveIndex);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class MainMenuSceneTests
         stored?.Invoke(e.Settings);
         GameScenes.Register(e);
         var loads = new List<int>();
-        if (!e.Scenes.Has(2)) e.Scenes.Register(2, "Gameplay", _ => { });
+        if (!e.Scenes.Has(SceneTable.Gameplay)) e.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => { });
         e.Scenes.SceneLoaded += s => loads.Add(s.Index);
         var clicks = new List<string>();
         e.UI.Clicked += o => clicks.Add(o.Name);
@@ -145,6 +145,7 @@ public class MainMenuSceneTests
     }
 }
 
+[Collection(AllocationChecks.Name)]
 public class MainMenuAllocationTests
 {
     [Fact]
@@ -199,5 +200,34 @@ public class MenuBackKeyTests
         Assert.True(m.Quit_P!.ActiveSelf);
         Back();
         Assert.False(m.Quit_P.ActiveSelf);
+    }
+}
+
+public class GraphicsOptionsTests
+{
+    [Fact]
+    public void Graphics_buttons_step_through_their_choices_and_store_them()
+    {
+        using var e = TestEngines.Create();
+        GameScenes.Register(e);
+        e.Scenes.LoadNow(MainMenuSceneBuilder.Index);
+        e.Frames(2);
+        MenuManager.instance!.Setting(true);
+        e.Frames(2);
+        var quality = e.Objects.Find("QualityOption")!;
+        var label = quality.Transform.Find("Label")!.Owner.GetComponent<Text>()!;
+        Assert.Equal("QUALITY: AUTO", label.Content);
+        e.Tap(quality);
+        Assert.Equal("low", e.Settings.GetString(GraphicsSettings.QualityKey));
+        Assert.Equal("QUALITY: LOW", label.Content);
+        foreach (var expected in new[] { "medium", "high", "auto" })
+        {
+            e.Tap(quality);
+            Assert.Equal(expected, e.Settings.GetString(GraphicsSettings.QualityKey));
+        }
+        e.Tap(e.Objects.Find("FrameCapOption")!);
+        Assert.Equal("30", e.Settings.GetString(GraphicsSettings.FrameCapKey));
+        e.Tap(e.Objects.Find("FrameTimeOption")!);
+        Assert.Equal(1, e.Settings.GetInt(GraphicsSettings.FrameTimeKey));
     }
 }

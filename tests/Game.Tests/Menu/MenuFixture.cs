@@ -29,7 +29,7 @@ internal sealed class MenuFixture : IDisposable
         E = TestEngines.Create();
         E.Platform.UrlOpener = Urls;
         E.Platform.ReachabilityProbe = () => online;
-        E.Scenes.Register(2, "Gameplay", _ => GameplayLoads++);
+        E.Scenes.Register(SceneTable.Gameplay, SceneTable.GameplayName, _ => GameplayLoads++);
         stored?.Invoke(E.Settings);
         ads?.Invoke(AdsManager.Instance);
 

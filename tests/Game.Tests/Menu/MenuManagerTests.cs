@@ -176,6 +176,6 @@ public class MenuManagerTests
         f.Menu.start();
         f.E.Frames(1);
         Assert.Equal(1, f.GameplayLoads);
-        Assert.Equal(2, f.E.Scenes.ActiveIndex);
+        Assert.Equal(SceneTable.Gameplay, f.E.Scenes.ActiveIndex);
     }
 }

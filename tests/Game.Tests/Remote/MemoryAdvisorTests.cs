@@ -5,6 +5,7 @@ using Skyramp.Services.Host;
 
 namespace Skyramp.Game.Tests.Remote;
 
+[Collection(AllocationChecks.Name)]
 public sealed class MemoryAdvisorTests
 {
     private const long MB = RemoteRig.MB;

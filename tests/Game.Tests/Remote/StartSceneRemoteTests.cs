@@ -6,6 +6,7 @@ using Skyramp.Services.Host;
 
 namespace Skyramp.Game.Tests.Remote;
 
+[Collection(AllocationChecks.Name)]
 public sealed class StartSceneRemoteTests
 {
     [Fact]

@@ -68,9 +68,11 @@ public sealed class WholeGameRemoteTests : IDisposable
         Assert.True(StepUntil(engine, () => engine.Scenes.ActiveIndex == SceneTable.MainMenu));
         Assert.Equal("Yes", Interstitial);
         Assert.Equal(2, RemoteConfigManager.Instance.GetLongValue(RemoteConfigParameterName.LevelCompleteAdCount));
-        // The failed fetch reports from its worker; on a busy machine that can come after the menu.
-        Assert.True(StepUntil(engine, () => engine.Log.Captured.Any(l => l.Message == "Remote config fetch failed: the network is unreachable")));
-        Assert.Single(engine.Log.Captured, l => l.Message == "Remote config fetch failed: the network is unreachable");
+        // The fetch logs its failure on a worker thread; on a busy machine the load timeout (game time,
+        // which runs ahead headless) can report the registry loaded before that line is written.
+        const string fetchFailed = "Remote config fetch failed: the network is unreachable";
+        SpinWait.SpinUntil(() => engine.Log.Contains(fetchFailed), TimeSpan.FromSeconds(10));
+        Assert.Single(engine.Log.Captured, l => l.Message == fetchFailed);
 
         // The push component lives on past the start scene; a message dropped now opens its link.
         string inbox = Path.Combine(_dir, CloudMessaging.InboxFolder);

@@ -1,3 +1,4 @@
+using Skyramp.Tests.Shared;
 using Skyramp.Services.Ads;
 using Skyramp.Services.Configuration;
 
@@ -56,6 +57,12 @@ public sealed class GameConfigurationTests : IDisposable
     [InlineData("""{ "host": null }""", "host", "must not be null")]
     [InlineData("""[1, 2]""", "(top level)", "JSON object")]
     [InlineData("""{ "storeUrl": """, "(line", "not valid JSON")]
+    [InlineData("""{ "storeUrl": "https://a.example/", "storeUrl": "https://b.example/" }""", "storeUrl", "more than once")]
+    [InlineData("""{ "ads": { "appOpenId": "a", "appOpenId": "b" } }""", "ads.appOpenId", "more than once")]
+    [InlineData("""{ "storeUrl": "https://a.example/\ud800" }""", "storeUrl", "broken character")]
+    [InlineData("""{ "ads": { "\ud800": "x" } }""", "ads.", "broken character")]
+    [InlineData("""{ "promotionUrls": ["https://a.example/\udfff", "b", "c", "d", "e", "f", "g", "h", "i"] }""", "promotionUrls[0]", "broken character")]
+    [InlineData("""{ "promotionUrls": ["https://a.example/", "https://b.example/", "ftp://c.example/", "https://d.example/", "https://e.example/", "https://f.example/", "https://g.example/", "https://h.example/", "https://i.example/"] }""", "promotionUrls[2]", "not an http or https address")]
     public void A_bad_override_is_an_error_naming_the_file_and_the_field(string json, string field, string problem)
     {
         File.WriteAllText(OverridePath, json);
@@ -64,6 +71,25 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.StartsWith(field, ex.Field);
         Assert.Contains(problem, ex.Message);
         Assert.StartsWith(OverridePath + ": " + field, ex.Message);
+    }
+
+    public static TheoryData<DamagedJsonFiles.Case> Damaged() => new(DamagedJsonFiles.All());
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_override_never_crashes_the_reader_and_is_named_in_the_error(DamagedJsonFiles.Case c)
+    {
+        File.WriteAllBytes(OverridePath, c.Content);
+        var ex = Assert.Throws<ConfigurationException>(() => GameConfiguration.Load(_dir));
+        Assert.Equal(OverridePath, ex.File);
+        Assert.StartsWith(OverridePath + ": ", ex.Message);
+    }
+
+    [Fact]
+    public void An_override_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(OverridePath, [0xEF, 0xBB, 0xBF, .. "{ \"storeUrl\": \"https://store.example/bom\" }"u8]);
+        Assert.Equal("https://store.example/bom", GameConfiguration.Load(_dir).StoreUrl);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Skyramp.Tests.Shared;
 using Skyramp.Engine;
 using Skyramp.Services.Host;
 
@@ -55,6 +56,25 @@ public sealed class HostRuntimeTests : IDisposable
         Assert.Equal(0, prefs.Invoke<int>("getInt", "isSavedStatistis", 0));
         Assert.True(log.Contains("unreadable", LogLevel.Error));
         Assert.Single(Directory.GetFiles(_dir, "host-preferences.json.corrupt-*"));
+    }
+
+    public static TheoryData<DamagedJsonFiles.Case> Damaged() => new(DamagedJsonFiles.All());
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_preferences_file_keeps_every_readable_entry(DamagedJsonFiles.Case c)
+    {
+        string path = Path.Combine(_dir, HostRuntime.PreferencesFileName);
+        File.WriteAllBytes(path, c.Content);
+        var prefs = Prefs(new HostRuntime(new HostOptions { DataDir = _dir, Log = new Log(capture: true, console: false) }));
+        Assert.Equal(c.CoinsSurvive ? 1000 : -1, prefs.Invoke<int>("getInt", "coins", -1));
+        bool setAside = Directory.GetFiles(_dir, HostRuntime.PreferencesFileName + ".corrupt-*").Length > 0;
+        Assert.Equal(c.Outcome != DamagedJsonFiles.Outcome.KeptInPlace, setAside);
+        prefs.Invoke("putInt", "later", 7);
+        prefs.Invoke("apply");
+        var again = Prefs(new HostRuntime(new HostOptions { DataDir = _dir }));
+        Assert.Equal(7, again.Invoke<int>("getInt", "later", 0));
+        Assert.Equal(c.CoinsSurvive ? 1000 : -1, again.Invoke<int>("getInt", "coins", -1));
     }
 
     [Fact]

@@ -94,16 +94,12 @@ public static class GameplaySceneBuilder
 
     private static void BuildSky(EngineContext engine)
     {
-        var rs = engine.RenderSettings;
-        rs.SkyTop = Color.FromHex("#2A64D0");
-        rs.SkyHorizon = Color.FromHex("#CFE6F7");
-        rs.FogColor = Color.FromHex("#D6E6F2");
-        rs.Ambient = Color.FromHex("#737C96");
-        rs.FogStart = 160f;
-        rs.FogEnd = 900f;
-        var sun = engine.CreateObject("Sun");
-        sun.Transform.Rotation = Euler.FromEuler(48f, -30f, 0f);
-        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.15f });
+        (LookPreset.Game with
+        {
+            SkyTop = Color.FromHex("#2A64D0"), SkyHorizon = Color.FromHex("#CFE6F7"), FogColor = Color.FromHex("#D6E6F2"),
+            Ambient = Color.FromHex("#737C96"), FogStart = 160f, FogEnd = 900f,
+            SunColor = new Color(1f, 0.95f, 0.86f), SunIntensity = 1.15f, SunAngles = new Vector3(48f, -30f, 0f),
+        }).Apply(engine);
     }
 
     /// <summary>The five sources on children of the sounds object: the music first (the "Sounds"

@@ -23,20 +23,6 @@ public static class TrackBuilder
     /// <summary>The fail zone under a piece starts this far below its lowest road.</summary>
     public const float FailZoneBelow = 5f;
 
-    /// <summary>A sea surface for a scene with the stunt tracks: soft swells, four kilometres wide.</summary>
-    public static SceneObject SeaSurface(EngineContext engine)
-    {
-        var sea = engine.CreateObject("SeaSurface");
-        sea.Transform.Position = new Vector3(0, 0, 300f);
-        sea.Transform.LocalScale = new Vector3(400f, 1f, 400f);
-        sea.AddComponent(new MeshRenderer
-        {
-            Mesh = Primitives.Plane, CastShadows = false,
-            Material = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(16f, 16f) },
-        });
-        return sea;
-    }
-
     public static void Build(SceneObject level, LevelDefinition def, TrackLine line)
     {
         var engine = level.Engine;
@@ -277,13 +263,15 @@ public static class TrackBuilder
         trigger.AddComponent(new LevelCompleteDector { winEffects = [effect] });
     }
 
-    /// <summary>The sea below the level is its "water" fail zone; the scene draws the sea itself
-    /// (<see cref="SeaSurface"/>), so the level adds no second surface at the same height.</summary>
+    /// <summary>The sea far below the level: its surface, and the "water" fail zone at it.</summary>
     private static void Sea(Transform root)
     {
         var engine = root.Owner.Engine;
         var sea = new SceneObject(engine, SeaName, root) { Tag = StuntFailScript.WaterTag };
         sea.Transform.Position = new Vector3(0, 0, 300f);
+        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(16f, 16f) };
+        var surface = Part(sea.Transform, "Water", Primitives.Plane, water, Vector3.Zero, new Vector3(400f, 1f, 400f));
+        surface.GetComponent<MeshRenderer>()!.CastShadows = false;
         sea.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4000f, 4f, 4000f), Center = new Vector3(0, -1f, 0) });
         sea.AddComponent<LevelFailed>();
         // nothing falls forever: far below the sea a last zone catches whatever got past it

@@ -29,10 +29,10 @@ public static class GraphicsOptions
         for (int k = 0; k < Options.Length; k++)
         {
             var o = Options[k];
-            var button = Button(parent, o.Name, "", Top, top + new Vector2(0, -95 - k * 105), new Vector2(600, 90), ButtonStyle.Secondary, 34f);
-            var label = button.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
             int current = Math.Max(0, Array.IndexOf(o.Values, settings.GetString(o.Key, o.Values[0]).ToLowerInvariant()));
-            if (label is not null) label.Content = $"{o.Caption}: {o.Labels[current]}";
+            var button = Button(parent, o.Name, $"{o.Caption}: {o.Labels[current]}", Top, top + new Vector2(0, -95 - k * 105),
+                new Vector2(600, 90), ButtonStyle.Secondary, 34f);
+            var label = button.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
             button.Clicked += () =>
             {
                 current = (current + 1) % o.Values.Length;
@@ -40,7 +40,7 @@ public static class GraphicsOptions
                 if (label is not null) label.Content = $"{o.Caption}: {o.Labels[current]}";
             };
         }
-        var frameTime = Button(parent, "FrameTimeOption", "", Top, top + new Vector2(0, -95 - Options.Length * 105), new Vector2(600, 90), ButtonStyle.Secondary, 34f);
+        var frameTime = Button(parent, "FrameTimeOption", "FRAME TIME", Top, top + new Vector2(0, -95 - Options.Length * 105), new Vector2(600, 90), ButtonStyle.Secondary, 34f);
         var frameLabel = frameTime.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
         void Show() { if (frameLabel is not null) frameLabel.Content = settings.GetInt(GraphicsSettings.FrameTimeKey) != 0 ? "FRAME TIME: ON (F3)" : "FRAME TIME: OFF (F3)"; }
         Show();

@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using static Skyramp.Game.Content.Audio.SynthKit;
 
 namespace Skyramp.Game.Content.Menu;
 
@@ -13,7 +14,6 @@ public static class MenuSounds
     public static AudioClip Siren => _siren ??= new AudioClip("menu-siren", SynthSirenLength(), SynthSiren, Rate);
     public static AudioClip Click => _click ??= new AudioClip("click", SynthClickLength(), SynthClick, Rate);
 
-    private static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
     private static int SynthMusicLength()
     {
@@ -97,25 +97,5 @@ public static class MenuSounds
             s[n] = 0.5f * MathF.Exp(-t * 90f) * MathF.Sin(MathF.Tau * (1400f - 6000f * t) * t) + 0.1f * MathF.Exp(-t * 200f) * Noise(n);
         }
         return s;
-    }
-
-    private static float Square(float cycles, float duty) => cycles % 1f < duty ? 1f : -1f;
-    private static float Triangle(float cycles) { float p = cycles % 1f; return 4f * MathF.Abs(p - 0.5f) - 1f; }
-
-    private static float Noise(int n)
-    {
-        uint x = (uint)n * 747796405u + 2891336453u;
-        x = ((x >> (int)((x >> 28) + 4u)) ^ x) * 277803737u;
-        return ((x >> 22) ^ x) / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    private static void Fade(float[] s, int samples)
-    {
-        for (int k = 0; k < samples && k < s.Length; k++)
-        {
-            float g = (float)k / samples;
-            s[k] *= g;
-            s[^(k + 1)] *= g;
-        }
     }
 }

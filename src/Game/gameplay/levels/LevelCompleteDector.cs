@@ -40,7 +40,7 @@ public sealed class LevelCompleteDector : Component
         var manager = GameplayManager.Instance;
         manager?.UiButtons?.SetActive(false);
         var settings = Engine.Settings;
-        settings.SetInt(SettingsKeys.coins, settings.GetInt(SettingsKeys.coins) + Reward);
+        settings.AddInt(SettingsKeys.coins, Reward);
         if (settings.GetString(SettingsKeys.Sounds) == "On" && GameplaySounds.Instance is { } sounds)
         {
             sounds.Gameplay?.Stop();
@@ -50,7 +50,7 @@ public sealed class LevelCompleteDector : Component
         }
         foreach (var effect in winEffects) effect?.SetActive(true);
         int unlocked = settings.GetInt(SettingsKeys.Unlockedlevel);
-        if (unlocked > 4) settings.SetInt(SettingsKeys.CustomAds, 5);
+        if (unlocked > 4) settings.SetInt(SettingsKeys.CustomAds, SettingsDefaults.CustomAdsOn);
         if (settings.GetInt(SettingsKeys.level) >= unlocked - 1) settings.SetInt(SettingsKeys.Unlockedlevel, unlocked + 1);
         manager?.DelayedCall(nameof(GameplayManager.Complete), CompleteDelay);
         DelayedCall(nameof(StopCar), StopDelay);

@@ -46,7 +46,7 @@ public sealed class MenuCOntroller : Component
 
     public void LevelFailed()
     {
-        Settings.SetInt(SettingsKeys.coins, Settings.GetInt(SettingsKeys.coins) + LevelFailedReward);
+        Settings.AddInt(SettingsKeys.coins, LevelFailedReward);
         Show(FailedPanel);
     }
 

@@ -2,40 +2,6 @@ using System.Numerics;
 
 namespace Skyramp.Engine;
 
-public enum Key
-{
-    None,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-}
-
-/// <summary>Axes of a gamepad: sticks -1..1 (right and up positive), triggers 0..1.</summary>
-public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
-
-/// <summary>Buttons of a gamepad, by position: the four face buttons, the shoulders, Start and Select.</summary>
-public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select }
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen; positions are screen pixels, origin bottom-left.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
-
-/// <summary>A pointer event delivered to UI elements. Positions are in reference-canvas pixels.</summary>
-public sealed class PointerEvent
-{
-    public int PointerId { get; set; }
-    public Vector2 Position { get; set; }
-    public Vector2 Delta { get; set; }
-    public Vector2 PressPosition { get; set; }
-    /// <summary>Position in screen pixels (origin bottom-left).</summary>
-    public Vector2 ScreenPosition { get; set; }
-    public Vector2 ScreenDelta { get; set; }
-    public bool Dragging { get; set; }
-    public SceneObject? PressedObject { get; set; }
-}
-
 /// <summary>What the player is doing this frame: keys, touches (the mouse is touch 0), pointer axes.</summary>
 public sealed class InputState
 {

@@ -1,45 +1,5 @@
 namespace Skyramp.Services.Host;
 
-/// <summary>Heap figures: the most the heap may grow to, what it holds now, and what of that is free.</summary>
-public readonly record struct HeapFigures(long MaxBytes, long TotalBytes, long FreeBytes);
-
-public interface IHeapFigures
-{
-    HeapFigures Read();
-}
-
-/// <summary>System memory: what is available to new work, and the machine's total.</summary>
-public readonly record struct SystemMemoryFigures(long AvailableBytes, long TotalBytes);
-
-public interface ISystemMemory
-{
-    SystemMemoryFigures Read();
-}
-
-/// <summary>Heap figures from the .NET garbage collector. The ceiling is the collector's hard
-/// limit when one is set, otherwise <paramref name="heapLimitBytes"/>, the way a phone caps an app's heap.
-/// A read allocates nothing: the committed size is only asked for again after a collection.</summary>
-public sealed class GcHeapFigures(long heapLimitBytes) : IHeapFigures
-{
-    private readonly long _hardLimit = AppContext.GetData("GCHeapHardLimit") is ulong l && l > 0 ? (long)l : 0;
-    private int _collections = -1;
-    private long _committed;
-
-    public HeapFigures Read()
-    {
-        long used = GC.GetTotalMemory(forceFullCollection: false);
-        int collections = GC.CollectionCount(0);
-        if (collections != _collections)
-        {
-            _collections = collections;
-            _committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        }
-        long max = _hardLimit > 0 ? _hardLimit : Math.Max(heapLimitBytes, used);
-        long total = Math.Clamp(Math.Max(_committed, used), used, max);
-        return new HeapFigures(max, total, total - used);
-    }
-}
-
 /// <summary>System memory from the operating system: /proc/meminfo on Linux (read into one buffer
 /// kept for the purpose, so a read allocates nothing), the collector's view elsewhere.</summary>
 public sealed class OsSystemMemory : ISystemMemory, IDisposable
@@ -120,13 +80,4 @@ public sealed class OsSystemMemory : ISystemMemory, IDisposable
             _handle = null;
         }
     }
-}
-
-/// <summary>Fixed figures for scripted runs and tests.</summary>
-public sealed class FixedMemory(HeapFigures heap, SystemMemoryFigures system) : IHeapFigures, ISystemMemory
-{
-    public HeapFigures Heap { get; set; } = heap;
-    public SystemMemoryFigures System { get; set; } = system;
-    HeapFigures IHeapFigures.Read() => Heap;
-    SystemMemoryFigures ISystemMemory.Read() => System;
 }

@@ -1,15 +1,5 @@
 namespace Skyramp.Engine.UI;
 
-/// <summary>Something drawn on a canvas in its RectTransform's rectangle.</summary>
-public abstract class Graphic : Component
-{
-    public Color Color { get; set; } = Color.White;
-    /// <summary>Takes pointer hits (and blocks elements under it).</summary>
-    public bool RaycastTarget { get; set; } = true;
-
-    public RectTransform? RectTransform => Owner.GetComponent<RectTransform>();
-}
-
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 
 /// <summary>A coloured, optionally textured and rounded rectangle that can be partly filled.</summary>
@@ -31,21 +21,4 @@ public sealed class Image : Graphic
     public bool Shadow { get; set; }
     /// <summary>Vertical gradient: colour at the top (null for a flat colour).</summary>
     public Color? GradientTop { get; set; }
-}
-
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
-/// <summary>A line or block of text.</summary>
-public sealed class Text : Graphic
-{
-    public Text() => RaycastTarget = false;
-
-    public string Content { get; set; } = "";
-    /// <summary>Height of the font in canvas pixels.</summary>
-    public float FontSize { get; set; } = 36f;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public bool Bold { get; set; } = true;
-    public bool Shadow { get; set; } = true;
-    /// <summary>Shrink to fit the rectangle's width instead of overflowing it.</summary>
-    public bool ShrinkToFit { get; set; } = true;
 }
