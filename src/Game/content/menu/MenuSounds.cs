@@ -10,18 +10,24 @@ public static class MenuSounds
     private const int Rate = 22050;
     private static AudioClip? _music, _siren, _click;
 
-    public static AudioClip Music => _music ??= new AudioClip("menu-music", SynthMusic(), Rate);
-    public static AudioClip Siren => _siren ??= new AudioClip("menu-siren", SynthSiren(), Rate);
-    public static AudioClip Click => _click ??= new AudioClip("click", SynthClick(), Rate);
+    public static AudioClip Music => _music ??= new AudioClip("menu-music", SynthMusicLength(), SynthMusic, Rate);
+    public static AudioClip Siren => _siren ??= new AudioClip("menu-siren", SynthSirenLength(), SynthSiren, Rate);
+    public static AudioClip Click => _click ??= new AudioClip("click", SynthClickLength(), SynthClick, Rate);
 
+
+    private static int SynthMusicLength()
+    {
+        const float bpm = 120f, beat = 60f / bpm;
+        const int bars = 8;
+        return (int)(bars * 4 * beat * Rate);
+    }
 
     /// <summary>Eight bars at 120 beats a minute over I-V-vi-IV in C: bass, chord pad, arpeggio, a
     /// soft kick and hats. Ends where it begins so the loop has no seam.</summary>
     private static float[] SynthMusic()
     {
         const float bpm = 120f, beat = 60f / bpm;
-        const int bars = 8;
-        int total = (int)(bars * 4 * beat * Rate);
+        int total = SynthMusicLength();
         var s = new float[total];
         int[][] chords = { new[] { -9, -5, -2 }, new[] { -14, -10, -7 }, new[] { -12, -9, -5 }, new[] { -16, -12, -9 } }; // C G Am F
         int[] roots = { -21, -26, -24, -28 };
@@ -55,10 +61,15 @@ public static class MenuSounds
         return s;
     }
 
+    private static int SynthSirenLength()
+    {
+        return Rate * 2;
+    }
+
     /// <summary>Two seconds of a rising and falling wail, quiet, as if a few streets away.</summary>
     private static float[] SynthSiren()
     {
-        int total = Rate * 2;
+        int total = SynthSirenLength();
         var s = new float[total];
         double phase = 0;
         for (int n = 0; n < total; n++)
@@ -71,9 +82,14 @@ public static class MenuSounds
         return s;
     }
 
+    private static int SynthClickLength()
+    {
+        return Rate / 20;
+    }
+
     private static float[] SynthClick()
     {
-        int total = Rate / 20;
+        int total = SynthClickLength();
         var s = new float[total];
         for (int n = 0; n < total; n++)
         {
