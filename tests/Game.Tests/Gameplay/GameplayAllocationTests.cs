@@ -1,8 +1,11 @@
 using Skyramp.Engine;
+using Skyramp.Game.Gameplay;
+using Skyramp.Game.Gameplay.Cutscene;
 
 namespace Skyramp.Game.Tests.Gameplay;
 
 /// <summary>Steady gameplay frames, the car driving down the level, allocate nothing.</summary>
+[Collection(AllocationChecks.Name)]
 public sealed class GameplayAllocationTests
 {
     [Fact]
@@ -12,9 +15,21 @@ public sealed class GameplayAllocationTests
         GameScenes.Register(e);
         e.Scenes.LoadNow(SceneTable.Gameplay);
         e.Input.SetKey(Key.W, true);
-        e.Frames(360); // past the start of the run and its one-off events
+        e.Frames(2); // the cutscene has started and scheduled its hand-over
+        var cutscene = TimelineScript.instance;
+        Assert.NotNull(cutscene);
+        // Hand over now instead of waiting out the intro, so the frames measured are driving ones.
+        cutscene.CancelDelayedCalls();
+        cutscene.timeLineHandler();
+        var car = GameplayManager.Instance?.CurrentCar;
+        Assert.NotNull(car);
+        Assert.True(car.ActiveInHierarchy);
+        e.Frames(120); // about 2 s: the car is up to speed, the run's one-off events are behind it
+        var from = car.Transform.Position;
         long before = GC.GetAllocatedBytesForCurrentThread();
         e.Frames(120);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(System.Numerics.Vector3.Distance(from, car.Transform.Position) > 5f, "the car should be driving while measured");
+        Assert.Equal(0L, allocated);
     }
 }
