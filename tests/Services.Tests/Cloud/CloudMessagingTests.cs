@@ -39,9 +39,11 @@ public sealed class CloudMessagingTests : IDisposable
         Drop("c.json", "not json at all");
         Drop("d.json", """{"notification": {}}""");
         using var messaging = new CloudMessaging(new MessagingOptions { DataDir = _dir, Log = _log });
+        // Nothing is taken from the inbox before a handler subscribes: no delivery, every file still waiting.
+        Assert.Equal(0, messaging.DeliveredCount);
+        Assert.Equal(["a.json", "b.json", "c.json", "d.json"], Directory.GetFiles(Inbox, "*.json").Select(Path.GetFileName).Order());
+
         var received = new List<CloudMessage>();
-        await Task.Delay(300);
-        Assert.Empty(received); // nothing before a handler subscribes
 
         messaging.MessageReceived += (_, e) => { lock (received) received.Add(e.Message); };
         await Until(() => messaging.DeliveredCount == 2 && received.Count == 2
