@@ -79,15 +79,19 @@ public sealed class WholeGameRemoteTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "news.part"), """{"data": {"link": "https://skyramp.example/news"}, "notification": {"android": {"channelId": "news"}}}""");
         File.Move(Path.Combine(inbox, "news.part"), Path.Combine(inbox, "news.json"));
         var opener = (RecordingUrlOpener)engine.Platform.UrlOpener;
-        var started = DateTime.UtcNow;
-        // Frames at the pace of a real screen, so a second of game time is a second of the clock.
-        for (int frame = 0; frame < 60 && opener.Opened.Count == 0; frame++)
+        // Frames at the pace of a real screen, so a second of game time is at least a second of the
+        // clock. The bound is on frames: a loaded machine stretches each frame, not their number. The
+        // clock only stops the loop should delivery hang.
+        var giveUp = DateTime.UtcNow.AddSeconds(20);
+        int frames = 0;
+        while (opener.Opened.Count == 0 && DateTime.UtcNow < giveUp)
         {
             Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
             engine.Step(HeadlessHost.FrameTime);
+            frames++;
         }
         Assert.Equal(["https://skyramp.example/news"], opener.Opened.Select(u => u.AbsoluteUri));
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1.5));
+        Assert.True(frames <= 60, $"the link opened after {frames} frames, more than a second of screen frames");
         Assert.Equal(SceneTable.MainMenu, engine.Scenes.ActiveIndex);
         Assert.Contains(engine.Log.Captured, l => l.Message == "Opened https://skyramp.example/news");
         Assert.True(File.Exists(Path.Combine(inbox, "done", "news.json")));
