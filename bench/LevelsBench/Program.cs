@@ -47,6 +47,15 @@ EngineContext NewEngine(int level)
     Console.WriteLine(FormattableString.Invariant($"cold level 1: file {read:0.0} ms, centre line {laid - read:0.0} ms, track {built - laid:0.0} ms ({line.Samples.Count} samples)"));
 }
 
+// the level container alone: thirty inactive level objects, none of them built
+{
+    using var engine = NewEngine(0);
+    engine.Build(() => LevelContainerBuilder.Build(engine));   // warm up the code paths
+    var clock = Stopwatch.StartNew();
+    for (int k = 0; k < loads; k++) engine.Build(() => LevelContainerBuilder.Build(engine));
+    Console.WriteLine(FormattableString.Invariant($"level container: {clock.Elapsed.TotalMilliseconds / loads:0.00} ms a container over {loads} builds"));
+}
+
 // scene 2 loads: the first of a process (cold code) and the median of the rest
 var loadTimes = new List<double>();
 for (int k = 0; k <= loads; k++)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyramp.Engine;
 using Skyramp.Game.Content.Levels;
 
@@ -33,11 +32,33 @@ public class LevelContainerTests
     [Fact]
     public void Thirty_levels_cost_the_scene_load_almost_nothing()
     {
+        // The container's cost is that it builds no level geometry: each level is an empty inactive
+        // object with its unbuilt track until it is activated. (Its time is in bench/LevelsBench.)
         using var engine = TestEngines.Create();
-        LevelContainerBuilder.Build(engine);   // warm up the code paths
-        var clock = Stopwatch.StartNew();
-        for (int k = 0; k < 10; k++) engine.Build(() => LevelContainerBuilder.Build(engine));
-        Assert.True(clock.Elapsed.TotalMilliseconds / 10 < 20, $"{clock.Elapsed.TotalMilliseconds / 10:0.0} ms a container");
+        SceneObject container = null!;
+        engine.Build(() => container = LevelContainerBuilder.Build(engine));
+        Assert.Equal(LevelLibrary.Count, container.Transform.ChildCount);
+        var meshes = new List<MeshRenderer>();
+        var colliders = new List<Collider>();
+        for (int i = 0; i < container.Transform.ChildCount; i++)
+        {
+            var level = container.Transform.GetChild(i).Owner;
+            Assert.False(level.ActiveSelf);
+            Assert.Equal(0, level.Transform.ChildCount);
+            Assert.False(Assert.IsType<LevelTrack>(Assert.Single(level.Components)).IsBuilt);
+        }
+        container.GetComponentsInChildren(meshes, includeInactive: true);
+        container.GetComponentsInChildren(colliders, includeInactive: true);
+        Assert.Empty(meshes);
+        Assert.Empty(colliders);
+
+        // what the counts above would see had a level been built with the container
+        var built = container.Transform.GetChild(0).Owner;
+        built.GetComponent<LevelTrack>()!.BuildNow();
+        built.GetComponentsInChildren(meshes, includeInactive: true);
+        built.GetComponentsInChildren(colliders, includeInactive: true);
+        Assert.NotEmpty(meshes);
+        Assert.NotEmpty(colliders);
     }
 
     [Fact]
