@@ -39,6 +39,9 @@ public class LevelFileReaderTests
         { "{ \"type\": \"straight\", \"length\": 40, \"checkpoint\": true }", "{ \"type\": \"gap\", \"length\": 10 }, { \"type\": \"straight\", \"length\": 40, \"checkpoint\": true }", "t.json: piece 1: type: a track cannot start with a gap" },
         { "\"length\": 20 }", "\"length\": 20 }, { \"type\": \"finish\", \"length\": 20 }", "t.json: piece 3: type: a finish must be the last piece" },
         { "\"length\": 20 } ] }", "\"length\": 20 } ", "t.json: (line 4): not valid JSON: " },
+        { "\"length\": 40, ", "\"length\": 40, \"length\": 50, ", "t.json: pieces[0].length: appears more than once in its object" },
+        { "\"par\": 60", "\"par\": 60, \"par\": 90", "t.json: par: appears more than once in its object" },
+        { "\"name\": \"T\"", "\"name\": \"T\\ud800\"", "t.json: name: " + FieldValidator.BrokenCharacter },
     };
 
     [Theory]
@@ -50,6 +53,44 @@ public class LevelFileReaderTests
         if (message.EndsWith(": ", StringComparison.Ordinal)) Assert.StartsWith(message, ex.Message);
         else Assert.Equal(message, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    /// <summary>Faults only a file's bytes can carry, read from disk as the game reads its levels:
+    /// the good file with <c>find</c> replaced by these bytes.</summary>
+    public static TheoryData<string, byte[], string> BrokenBytes() => new()
+    {
+        { "\"T\"", [(byte)'"', 0xFF, (byte)'"'], "level98.json: (file): not UTF-8 text: byte 11 is not part of any character" },
+        // the first two bytes of a three-byte character, then the closing quote
+        { "\"T\"", [(byte)'"', 0xE2, 0x82, (byte)'"'], "level98.json: (file): not UTF-8 text: byte 11 is not part of any character" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBytes))]
+    public void A_level_file_that_is_not_UTF8_is_refused_naming_the_byte(string find, byte[] replace, string message)
+    {
+        int at = Good.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes(Good[..at]), .. replace, .. System.Text.Encoding.UTF8.GetBytes(Good[(at + find.Length)..])];
+        var ex = Assert.Throws<ConfigurationException>(() => ReadBytes(bytes));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_level_file_may_start_with_a_byte_order_mark()
+    {
+        Assert.Equal("T", ReadBytes([0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Good)]).Name);
+    }
+
+    private static LevelDefinition ReadBytes(byte[] bytes)
+    {
+        var dir = Directory.CreateTempSubdirectory("skyramp-level-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, "level98.json");
+            File.WriteAllBytes(path, bytes);
+            return LevelFileReader.ReadFile(path);
+        }
+        finally { dir.Delete(recursive: true); }
     }
 
     [Fact]

@@ -99,6 +99,7 @@ public class StuntChallengeTests
     [InlineData("""{"objective": "reach", "floor": "mirror", "track": {"name": "A", "par": 30, "accent": "#FFFFFF", "pieces": [{"type": "straight", "length": 40, "checkpoint": true}, {"type": "ramp", "length": 20, "rise": 3}, {"type": "finish", "length": 20}]}}""",
         "stunt99.json: floor: a mirror floor needs a flat track (no ramps, kickers, gaps, loops or banked turns)")]
     [InlineData("""{"objective": "reach", "track": [1]}""", "stunt99.json: track: must be an object in the level format")]
+    [InlineData("""{"objective": "reach", "objective": "jump", "track": {}}""", "stunt99.json: objective: appears more than once in its object")]
     public void A_bad_challenge_file_is_refused_with_its_file_and_field(string json, string message)
     {
         var ex = Assert.Throws<ConfigurationException>(() => StuntFileReader.Parse("stunt99.json", json));

@@ -31,29 +31,15 @@ public static class LevelFileReader
 
     public static LevelDefinition ReadFile(string path)
     {
-        string file = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigurationException(file, "(file)", ex is FileNotFoundException or DirectoryNotFoundException ? "not found" : "cannot be read: " + ex.Message);
-        }
-        return Parse(file, text);
+        var (file, root) = ContentFileReader.Read(path);
+        return Read(file, root);
     }
 
-    public static LevelDefinition Parse(string file, string json)
-    {
-        JsonNode? node;
-        try
-        {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new ConfigurationException(file, $"(line {(ex.LineNumber ?? 0) + 1})", "not valid JSON: " + ex.Message);
-        }
-        if (node is not JsonObject root) throw new ConfigurationException(file, "(top level)", "must be a JSON object");
+    public static LevelDefinition Parse(string file, string json) => Read(file, ContentFileReader.Parse(file, json));
 
+    /// <summary>The level in <paramref name="root"/>, an object already read from <paramref name="file"/>.</summary>
+    public static LevelDefinition Read(string file, JsonObject root)
+    {
         var top = new Fields(file, "", root);
         top.Only(TopFields);
         string name = top.Text("name");

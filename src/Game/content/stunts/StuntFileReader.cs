@@ -17,28 +17,14 @@ public static class StuntFileReader
 
     public static StuntChallenge ReadFile(string path)
     {
-        string file = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ConfigurationException(file, "(file)", ex is FileNotFoundException or DirectoryNotFoundException ? "not found" : "cannot be read: " + ex.Message);
-        }
-        return Parse(file, text);
+        var (file, root) = ContentFileReader.Read(path);
+        return Read(file, root);
     }
 
-    public static StuntChallenge Parse(string file, string json)
+    public static StuntChallenge Parse(string file, string json) => Read(file, ContentFileReader.Parse(file, json));
+
+    private static StuntChallenge Read(string file, JsonObject root)
     {
-        JsonNode? node;
-        try
-        {
-            node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new ConfigurationException(file, $"(line {(ex.LineNumber ?? 0) + 1})", "not valid JSON: " + ex.Message);
-        }
-        if (node is not JsonObject root) throw new ConfigurationException(file, "(top level)", "must be a JSON object");
         foreach (var (key, _) in root)
             if (Array.IndexOf(TopFields, key) < 0)
                 throw new ConfigurationException(file, key, "unknown field; known fields are " + string.Join(", ", TopFields));
@@ -55,7 +41,7 @@ public static class StuntFileReader
         if (root["track"] is not JsonObject trackNode)
             throw new ConfigurationException(file, "track", root.ContainsKey("track") ? "must be an object in the level format" : "missing");
         LevelDefinition track;
-        try { track = LevelFileReader.Parse(file, trackNode.ToJsonString()); }
+        try { track = LevelFileReader.Read(file, trackNode); }
         catch (ConfigurationException ex) { throw new ConfigurationException(file, "track: " + ex.Field, Problem(ex)); }
 
         var rows = ReadRows(file, root, track);
