@@ -141,20 +141,9 @@ public static class GameplaySoundClips
     }
 
     /// <summary>A two-tone wail, two seconds a cycle, close by.</summary>
-    private static float[] SynthSiren()
-    {
-        int total = SynthSirenLength();
-        var s = new float[total];
-        double phase = 0;
-        for (int n = 0; n < total; n++)
-        {
-            float t = (float)n / Rate;
-            float f = 700f + 350f * MathF.Sin(MathF.Tau * t / 2f - MathF.PI / 2f);
-            phase += f / Rate;
-            s[n] = 0.3f * (float)Math.Sin(Math.Tau * phase) + 0.1f * Math.Sign(Math.Sin(Math.Tau * phase * 2)) * 0.3f;
-        }
-        return s;
-    }
+    private static float[] SynthSiren() =>
+        Wail(SynthSirenLength(), Rate, 700f, 350f, -MathF.PI / 2f,
+            phase => 0.3f * (float)Math.Sin(Math.Tau * phase) + 0.03f * Math.Sign(Math.Sin(Math.Tau * phase * 2)));
 
     private static int SynthCrowdLength()
     {

@@ -67,20 +67,9 @@ public static class MenuSounds
     }
 
     /// <summary>Two seconds of a rising and falling wail, quiet, as if a few streets away.</summary>
-    private static float[] SynthSiren()
-    {
-        int total = SynthSirenLength();
-        var s = new float[total];
-        double phase = 0;
-        for (int n = 0; n < total; n++)
-        {
-            float t = (float)n / Rate;
-            float f = 650f + 300f * MathF.Sin(MathF.Tau * t / 2f);
-            phase += f / Rate;
-            s[n] = 0.25f * (float)Math.Sin(Math.Tau * phase) + 0.08f * (float)Math.Sin(Math.Tau * phase * 2);
-        }
-        return s;
-    }
+    private static float[] SynthSiren() =>
+        Wail(SynthSirenLength(), Rate, 650f, 300f, 0f,
+            phase => 0.25f * (float)Math.Sin(Math.Tau * phase) + 0.08f * (float)Math.Sin(Math.Tau * phase * 2));
 
     private static int SynthClickLength()
     {
