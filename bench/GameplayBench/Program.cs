@@ -125,20 +125,26 @@ void Headless()
     // 3. a level attempt against real time: level 1 with W held, from the load to the completion panel;
     //    five attempts in a row (the later ones run on fully optimised code)
     var ratios = new List<double>();
+    var cpuRatios = new List<double>();
     for (int attempt = 0; attempt < 5; attempt++)
     {
         using var engine = NewEngine();
         engine.Input.SetKey(Key.W, true);
+        var gc = GcFigures.Now();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         engine.Scenes.LoadNow(SceneTable.Gameplay);
         var host = new HeadlessHost(engine);
         double t0 = engine.Time.UnscaledTimeSinceStart;
         bool done = host.RunUntil(() => GameplayManager.Instance?.CompletePanel is { ActiveSelf: true }, 120);
         double game = engine.Time.UnscaledTimeSinceStart - t0, wall = sw.Elapsed.TotalSeconds;
+        double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         ratios.Add(game / wall);
-        Console.WriteLine($"  level 1 attempt {attempt + 1}: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time");
+        cpuRatios.Add(game / cpuSeconds);
+        Console.WriteLine($"  level 1 attempt {attempt + 1}: {(done ? "completed" : "NOT completed")} after {game:0.0} s of game time in {wall * 1000:0} ms: {game / wall:0} times real time, " +
+                          $"{game / cpuSeconds:0} game s per CPU s; {GcFigures.Now().Since(gc)}; broad-phase pair table {PhysicsWorld.Of(engine).PairTableSlots} slots");
     }
-    Console.WriteLine($"  level attempts: median {Median(ratios):0} times real time, best {ratios.Max():0}");
+    Console.WriteLine($"  level attempts: median {Median(ratios):0} times real time, best {ratios.Max():0}; per CPU second of the process: median {Median(cpuRatios):0}, best {cpuRatios.Max():0}");
 }
 
 void Window()
@@ -197,4 +203,13 @@ static double Median(List<double> xs)
 {
     var s = xs.OrderBy(x => x).ToList();
     return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+}
+
+/// <summary>The collector's counters at one moment, to show what a stretch of work cost it.</summary>
+readonly record struct GcFigures(long Allocated, int Gen0, int Gen1, int Gen2, TimeSpan Paused)
+{
+    public static GcFigures Now() => new(GC.GetTotalAllocatedBytes(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+
+    public string Since(GcFigures before) =>
+        $"{(Allocated - before.Allocated) / 1e6:0.0} MB allocated, collections {Gen0 - before.Gen0}/{Gen1 - before.Gen1}/{Gen2 - before.Gen2}, paused {(Paused - before.Paused).TotalMilliseconds:0.0} ms";
 }

@@ -2,6 +2,7 @@ using Skyramp.Engine;
 using Skyramp.Game.Content.Gameplay;
 using Skyramp.Game.Content.Menu;
 using Skyramp.Game.Content.Start;
+using Skyramp.Game.Content.Stunts;
 
 namespace Skyramp.Game;
 
@@ -13,5 +14,6 @@ public static class GameScenes
         engine.Scenes.Register(StartSceneBuilder.Index, StartSceneBuilder.Name, StartSceneBuilder.Build);
         engine.Scenes.Register(MainMenuSceneBuilder.Index, MainMenuSceneBuilder.Name, MainMenuSceneBuilder.Build);
         engine.Scenes.Register(GameplaySceneBuilder.Index, GameplaySceneBuilder.Name, GameplaySceneBuilder.Build);
+        StuntSceneBuilder.Register(engine);
     }
 }

@@ -103,7 +103,7 @@ public class UiListTests
         Assert.Contains("Start (scene 0)", lines);
         Assert.Contains("PrivacyPanel: ReadMore, Accept", lines);
         Assert.Contains("MainMenu (scene 1)", lines);
-        Assert.Contains("MainMenu_P: Play, Settings, RateUs, MoreGames, Privacy, Quit, CrossPromo", lines);
+        Assert.Contains("MainMenu_P: Play, StuntChallenges, Settings, RateUs, MoreGames, Privacy, Quit, CrossPromo", lines);
         Assert.Contains(lines, l => l.StartsWith("LevelSelection_P: LevelBack, LevelButton1..LevelButton30", StringComparison.Ordinal));
         Assert.Contains("Quit_P: QuitNo, QuitYes", lines);
     }

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Gravity = new Vector3(0f, -9.81f, 0f);
         _contacts = new ContactTracker(this);
         _world.BroadPhaseFilter = _contacts;
+        _world.DynamicTree.Filter = PairTable.Keeps;
+        PairTable.Shrink(_world.DynamicTree);
         _world.PreSubStep += ApplyForcesForSubstep;
         _world.PostSubStep += CollectPushedPairs;
         engine.DisposeWithEngine(this);
@@ -52,6 +54,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public int Substeps { get => _world.SubstepCount; set => _world.SubstepCount = Math.Max(1, value); }
 
     public int BodyCount => _moving.Count + _fixed.Count;
+
+    /// <summary>Slots of the broad phase's pair table, which every step reads through.</summary>
+    public int PairTableSlots => PairTable.Slots(_world.DynamicTree);
 
     // ---- the step ------------------------------------------------------------------------
 

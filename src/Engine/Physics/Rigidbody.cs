@@ -214,13 +214,17 @@ public sealed class Rigidbody : Component
     internal void ApplyPendingForces(float dt)
     {
         if (Body is not { } b || _kinematic || !b.IsActive) return;
-        Vector3 v = b.Velocity, w = b.AngularVelocity;
+        if (_force == Vector3.Zero && _torque == Vector3.Zero && !(LinearDrag > 0f) && !(AngularDrag > 0f)) return;
+        // Written straight into the body's state: the public setters also refresh the body's place in
+        // the broad phase, which nothing reads between sub-steps and the step refreshes at its end.
+        ref var data = ref b.Data;
+        Vector3 v = data.Velocity, w = data.AngularVelocity;
         if (_force != Vector3.Zero) v += _force * (dt / _mass);
         if (_torque != Vector3.Zero) w += ApplyInverseInertia(_torque) * dt;
         if (LinearDrag > 0f) v *= 1f / (1f + LinearDrag * dt);
         if (AngularDrag > 0f) w *= 1f / (1f + AngularDrag * dt);
-        b.Velocity = v;
-        b.AngularVelocity = w;
+        data.Velocity = v;
+        data.AngularVelocity = w;
     }
 
     internal void ClearPendingForces() => _force = _torque = Vector3.Zero;

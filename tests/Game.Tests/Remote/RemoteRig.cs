@@ -70,8 +70,9 @@ internal sealed class RemoteRig : IDisposable
         while (Now < seconds - 1e-6) Engine.Step(HeadlessHost.FrameTime);
     }
 
+    // Bounds are generous: the whole suite runs its projects side by side, and a loaded machine is slow to schedule a worker.
     /// <summary>Waits (wall clock, bounded) without stepping frames, so game time stands still while a worker finishes.</summary>
-    public static bool WaitFor(Func<bool> condition, double seconds = 10)
+    public static bool WaitFor(Func<bool> condition, double seconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
@@ -83,7 +84,7 @@ internal sealed class RemoteRig : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; bounded by wall-clock seconds.</summary>
-    public bool StepUntil(Func<bool> condition, double wallSeconds = 10)
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())

@@ -28,4 +28,20 @@ public static class SynthKit
             s[^(k + 1)] *= g;
         }
     }
+
+    /// <summary>A siren's wail: the pitch sweeps <paramref name="baseHz"/> ± <paramref name="swingHz"/>
+    /// once every two seconds, starting at <paramref name="startRadians"/> of the sweep, and
+    /// <paramref name="voice"/> turns the running phase (in cycles) into the sample.</summary>
+    public static float[] Wail(int samples, int rate, float baseHz, float swingHz, float startRadians, Func<double, float> voice)
+    {
+        var s = new float[samples];
+        double phase = 0;
+        for (int n = 0; n < samples; n++)
+        {
+            float t = (float)n / rate;
+            phase += (baseHz + swingHz * MathF.Sin(MathF.Tau * t / 2f + startRadians)) / rate;
+            s[n] = voice(phase);
+        }
+        return s;
+    }
 }

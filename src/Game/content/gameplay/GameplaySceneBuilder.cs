@@ -77,6 +77,9 @@ public static class GameplaySceneBuilder
             CameraChange = ChangeCamera, Respawn = Respawn,
         });
         controllerObject.AddComponent<SpeedReporter>();
+        // the headlights go off 12.5 s in; H sounds the chosen car's horn
+        controllerObject.AddComponent<Skyramp.Game.Gameplay.Effects.LightsCOntroller>();
+        Effects.CarHorn.Build(chosen);
 
         hud.Pause.Clicked += manager.ButtonClicked;
         hud.CameraChange.Clicked += ChangeCamera;

@@ -3,20 +3,20 @@ using static Skyramp.Game.Content.Audio.SynthKit;
 
 namespace Skyramp.Game.Content.Gameplay;
 
-/// <summary>The gameplay scene's sounds, synthesised once on first use: a driving music loop, the
+/// <summary>The gameplay scene's sounds, synthesised once when first heard: a driving music loop, the
 /// win and fail stings, a police siren, a cheering crowd, the nitro's roar and an engine loop whose
 /// pitch the game follows with the car's speed.</summary>
 public static class GameplaySoundClips
 {
     private const int Rate = 22050;
 
-    private static readonly Lazy<AudioClip> _music = new(() => new AudioClip("gameplay-music", SynthMusic(), Rate));
-    private static readonly Lazy<AudioClip> _win = new(() => new AudioClip("level-win", SynthWin(), Rate));
-    private static readonly Lazy<AudioClip> _fail = new(() => new AudioClip("level-fail", SynthFail(), Rate));
-    private static readonly Lazy<AudioClip> _siren = new(() => new AudioClip("police-siren", SynthSiren(), Rate));
-    private static readonly Lazy<AudioClip> _crowd = new(() => new AudioClip("crowd", SynthCrowd(), Rate));
-    private static readonly Lazy<AudioClip> _nitro = new(() => new AudioClip("nitro", SynthNitro(), Rate));
-    private static readonly Lazy<AudioClip> _engine = new(() => new AudioClip("engine", SynthEngine(), Rate));
+    private static readonly Lazy<AudioClip> _music = new(() => new AudioClip("gameplay-music", SynthMusicLength(), SynthMusic, Rate));
+    private static readonly Lazy<AudioClip> _win = new(() => new AudioClip("level-win", SynthWinLength(), SynthWin, Rate));
+    private static readonly Lazy<AudioClip> _fail = new(() => new AudioClip("level-fail", SynthFailLength(), SynthFail, Rate));
+    private static readonly Lazy<AudioClip> _siren = new(() => new AudioClip("police-siren", SynthSirenLength(), SynthSiren, Rate));
+    private static readonly Lazy<AudioClip> _crowd = new(() => new AudioClip("crowd", SynthCrowdLength(), SynthCrowd, Rate));
+    private static readonly Lazy<AudioClip> _nitro = new(() => new AudioClip("nitro", SynthNitroLength(), SynthNitro, Rate));
+    private static readonly Lazy<AudioClip> _engine = new(() => new AudioClip("engine", SynthEngineLength(), SynthEngine, Rate));
 
     public static AudioClip Music => _music.Value;
     public static AudioClip Win => _win.Value;
@@ -29,13 +29,19 @@ public static class GameplaySoundClips
     /// <summary>Frequency of the engine loop at pitch 1; the engine sound scales it with speed.</summary>
     public const float EngineBaseHz = 55f;
 
+    private static int SynthMusicLength()
+    {
+        const float bpm = 140f, beat = 60f / bpm;
+        const int bars = 8;
+        return (int)(bars * 4 * beat * Rate);
+    }
+
     /// <summary>Four bars at 140 beats a minute in A minor (Am F C G): a driving bass on the eighths, a
     /// bright lead riff, a kick on every beat and a snare on two and four. The loop has no seam.</summary>
     private static float[] SynthMusic()
     {
         const float bpm = 140f, beat = 60f / bpm;
-        const int bars = 8;
-        int total = (int)(bars * 4 * beat * Rate);
+        int total = SynthMusicLength();
         var s = new float[total];
         int[] roots = { -24, -28, -21, -26 };             // A F C G, two octaves down
         int[] riff = { 0, 3, 7, 10, 12, 10, 7, 3 };       // minor-pentatonic run over the root
@@ -69,10 +75,15 @@ public static class GameplaySoundClips
         return s;
     }
 
+    private static int SynthWinLength()
+    {
+        return (int)(Rate * 2.2f);
+    }
+
     /// <summary>A rising major arpeggio ending on a held chord.</summary>
     private static float[] SynthWin()
     {
-        int total = (int)(Rate * 2.2f);
+        int total = SynthWinLength();
         var s = new float[total];
         int[] notes = { 3, 7, 10, 15 };   // C E G C
         for (int n = 0; n < total; n++)
@@ -94,10 +105,15 @@ public static class GameplaySoundClips
         return s;
     }
 
+    private static int SynthFailLength()
+    {
+        return (int)(Rate * 1.8f);
+    }
+
     /// <summary>Three falling notes and a low buzz.</summary>
     private static float[] SynthFail()
     {
-        int total = (int)(Rate * 1.8f);
+        int total = SynthFailLength();
         var s = new float[total];
         int[] notes = { -2, -5, -9 };
         for (int n = 0; n < total; n++)
@@ -119,26 +135,25 @@ public static class GameplaySoundClips
         return s;
     }
 
-    /// <summary>A two-tone wail, two seconds a cycle, close by.</summary>
-    private static float[] SynthSiren()
+    private static int SynthSirenLength()
     {
-        int total = Rate * 2;
-        var s = new float[total];
-        double phase = 0;
-        for (int n = 0; n < total; n++)
-        {
-            float t = (float)n / Rate;
-            float f = 700f + 350f * MathF.Sin(MathF.Tau * t / 2f - MathF.PI / 2f);
-            phase += f / Rate;
-            s[n] = 0.3f * (float)Math.Sin(Math.Tau * phase) + 0.1f * Math.Sign(Math.Sin(Math.Tau * phase * 2)) * 0.3f;
-        }
-        return s;
+        return Rate * 2;
+    }
+
+    /// <summary>A two-tone wail, two seconds a cycle, close by.</summary>
+    private static float[] SynthSiren() =>
+        Wail(SynthSirenLength(), Rate, 700f, 350f, -MathF.PI / 2f,
+            phase => 0.3f * (float)Math.Sin(Math.Tau * phase) + 0.03f * Math.Sign(Math.Sin(Math.Tau * phase * 2)));
+
+    private static int SynthCrowdLength()
+    {
+        return Rate * 3;
     }
 
     /// <summary>Three seconds of a crowd: filtered noise that swells, with claps on top.</summary>
     private static float[] SynthCrowd()
     {
-        int total = Rate * 3;
+        int total = SynthCrowdLength();
         var s = new float[total];
         float low = 0f, band = 0f;
         for (int n = 0; n < total; n++)
@@ -154,10 +169,15 @@ public static class GameplaySoundClips
         return s;
     }
 
+    private static int SynthNitroLength()
+    {
+        return Rate;
+    }
+
     /// <summary>A roaring jet loop: low noise with a throbbing burn, one second.</summary>
     private static float[] SynthNitro()
     {
-        int total = Rate;
+        int total = SynthNitroLength();
         var s = new float[total];
         float low = 0f;
         for (int n = 0; n < total; n++)
@@ -171,11 +191,16 @@ public static class GameplaySoundClips
         return s;
     }
 
+    private static int SynthEngineLength()
+    {
+        return Rate;
+    }
+
     /// <summary>One second of a four-cylinder idle at <see cref="EngineBaseHz"/>: firing pulses rich
     /// in harmonics; whole cycles so it loops cleanly at any pitch.</summary>
     private static float[] SynthEngine()
     {
-        int total = Rate;
+        int total = SynthEngineLength();
         var s = new float[total];
         for (int n = 0; n < total; n++)
         {

@@ -22,19 +22,19 @@ public static class GameplayWarmUp
 
     public static void Run()
     {
-        _ = GameplaySoundClips.Music;
-        _ = GameplaySoundClips.Win;
-        _ = GameplaySoundClips.Fail;
-        _ = GameplaySoundClips.Siren;
-        _ = GameplaySoundClips.Crowd;
-        _ = GameplaySoundClips.Nitro;
-        _ = GameplaySoundClips.Engine;
-        _ = GameplayIcons.PauseIcon;
-        _ = GameplayIcons.CameraIcon;
-        _ = GameplayIcons.RespawnIcon;
-        _ = GameplayIcons.FlameIcon;
-        _ = GameplayIcons.SteeringWheel;
-        _ = GameplayIcons.SpeedDial;
+        _ = GameplaySoundClips.Music.Samples;
+        _ = GameplaySoundClips.Win.Samples;
+        _ = GameplaySoundClips.Fail.Samples;
+        _ = GameplaySoundClips.Siren.Samples;
+        _ = GameplaySoundClips.Crowd.Samples;
+        _ = GameplaySoundClips.Nitro.Samples;
+        _ = GameplaySoundClips.Engine.Samples;
+        _ = GameplayIcons.PauseIcon.Pixels;
+        _ = GameplayIcons.CameraIcon.Pixels;
+        _ = GameplayIcons.RespawnIcon.Pixels;
+        _ = GameplayIcons.FlameIcon.Pixels;
+        _ = GameplayIcons.SteeringWheel.Pixels;
+        _ = GameplayIcons.SpeedDial.Pixels;
         for (int i = 0; i < LevelLibrary.Count; i++) LevelLibrary.LineOf(LevelLibrary.Get(i));
 
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });

@@ -6,7 +6,7 @@ namespace Skyramp.Game.Content.Levels;
 internal static class TrackSounds
 {
     private const int Rate = 22050;
-    private static readonly Lazy<AudioClip> s_checkpoint = new(() => new AudioClip("checkpoint", Chime(), Rate));
+    private static readonly Lazy<AudioClip> s_checkpoint = new(() => new AudioClip("checkpoint", (int)(0.45f * Rate), Chime, Rate));
 
     public static AudioClip Checkpoint => s_checkpoint.Value;
 

@@ -21,6 +21,9 @@ public static class MainMenuScreen
         play.Clicked += () => menu.play(true);
         Label(buttons.Transform, "PlayHint", "PICK A CAR, THEN A LEVEL", Right, new Vector2(-400, -80), new Vector2(600, 50), 30f,
             color: UiPalette.TextMuted);
+        var stunts = Button(buttons.Transform, StuntChallengeEntry.ButtonName, "STUNT CHALLENGES", Right, new Vector2(-400, -190), new Vector2(600, 120),
+            ButtonStyle.Secondary, 44f);
+        stunts.Clicked += () => StuntChallengeEntry.Open(canvas.Engine);
 
         // The row of smaller buttons ends under PLAY's right edge, so the two read as one column of actions.
         string[] names = { "Settings", "RateUs", "MoreGames", "Privacy" };

@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using static Skyramp.Game.Content.Audio.SynthKit;
 
 namespace Skyramp.Game.Content.Menu;
 
@@ -9,19 +10,24 @@ public static class MenuSounds
     private const int Rate = 22050;
     private static AudioClip? _music, _siren, _click;
 
-    public static AudioClip Music => _music ??= new AudioClip("menu-music", SynthMusic(), Rate);
-    public static AudioClip Siren => _siren ??= new AudioClip("menu-siren", SynthSiren(), Rate);
-    public static AudioClip Click => _click ??= new AudioClip("click", SynthClick(), Rate);
+    public static AudioClip Music => _music ??= new AudioClip("menu-music", SynthMusicLength(), SynthMusic, Rate);
+    public static AudioClip Siren => _siren ??= new AudioClip("menu-siren", SynthSirenLength(), SynthSiren, Rate);
+    public static AudioClip Click => _click ??= new AudioClip("click", SynthClickLength(), SynthClick, Rate);
 
-    private static float Note(int semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
+
+    private static int SynthMusicLength()
+    {
+        const float bpm = 120f, beat = 60f / bpm;
+        const int bars = 8;
+        return (int)(bars * 4 * beat * Rate);
+    }
 
     /// <summary>Eight bars at 120 beats a minute over I-V-vi-IV in C: bass, chord pad, arpeggio, a
     /// soft kick and hats. Ends where it begins so the loop has no seam.</summary>
     private static float[] SynthMusic()
     {
         const float bpm = 120f, beat = 60f / bpm;
-        const int bars = 8;
-        int total = (int)(bars * 4 * beat * Rate);
+        int total = SynthMusicLength();
         var s = new float[total];
         int[][] chords = { new[] { -9, -5, -2 }, new[] { -14, -10, -7 }, new[] { -12, -9, -5 }, new[] { -16, -12, -9 } }; // C G Am F
         int[] roots = { -21, -26, -24, -28 };
@@ -55,25 +61,24 @@ public static class MenuSounds
         return s;
     }
 
-    /// <summary>Two seconds of a rising and falling wail, quiet, as if a few streets away.</summary>
-    private static float[] SynthSiren()
+    private static int SynthSirenLength()
     {
-        int total = Rate * 2;
-        var s = new float[total];
-        double phase = 0;
-        for (int n = 0; n < total; n++)
-        {
-            float t = (float)n / Rate;
-            float f = 650f + 300f * MathF.Sin(MathF.Tau * t / 2f);
-            phase += f / Rate;
-            s[n] = 0.25f * (float)Math.Sin(Math.Tau * phase) + 0.08f * (float)Math.Sin(Math.Tau * phase * 2);
-        }
-        return s;
+        return Rate * 2;
+    }
+
+    /// <summary>Two seconds of a rising and falling wail, quiet, as if a few streets away.</summary>
+    private static float[] SynthSiren() =>
+        Wail(SynthSirenLength(), Rate, 650f, 300f, 0f,
+            phase => 0.25f * (float)Math.Sin(Math.Tau * phase) + 0.08f * (float)Math.Sin(Math.Tau * phase * 2));
+
+    private static int SynthClickLength()
+    {
+        return Rate / 20;
     }
 
     private static float[] SynthClick()
     {
-        int total = Rate / 20;
+        int total = SynthClickLength();
         var s = new float[total];
         for (int n = 0; n < total; n++)
         {
@@ -81,25 +86,5 @@ public static class MenuSounds
             s[n] = 0.5f * MathF.Exp(-t * 90f) * MathF.Sin(MathF.Tau * (1400f - 6000f * t) * t) + 0.1f * MathF.Exp(-t * 200f) * Noise(n);
         }
         return s;
-    }
-
-    private static float Square(float cycles, float duty) => cycles % 1f < duty ? 1f : -1f;
-    private static float Triangle(float cycles) { float p = cycles % 1f; return 4f * MathF.Abs(p - 0.5f) - 1f; }
-
-    private static float Noise(int n)
-    {
-        uint x = (uint)n * 747796405u + 2891336453u;
-        x = ((x >> (int)((x >> 28) + 4u)) ^ x) * 277803737u;
-        return ((x >> 22) ^ x) / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    private static void Fade(float[] s, int samples)
-    {
-        for (int k = 0; k < samples && k < s.Length; k++)
-        {
-            float g = (float)k / samples;
-            s[k] *= g;
-            s[^(k + 1)] *= g;
-        }
     }
 }

@@ -16,11 +16,13 @@ public static class SettingsScreen
     {
         var (root, window) = Dialog(canvas.Transform, "Setting_P", "SETTINGS", "", new Vector2(1700, 920));
         menu.Setting_P = root;
-        var music = Switch(window.Transform, "MusicToggle", "MUSIC", Top, new Vector2(-400, -210));
-        var sounds = Switch(window.Transform, "SoundsToggle", "SOUNDS", Top, new Vector2(-400, -340));
-        Label(window.Transform, "ControlsCaption", "CONTROLS", Top, new Vector2(-400, -460), new Vector2(600, 60), 40f, color: UiPalette.TextMuted);
-        menu.buttonControl = ControlChoice(window.Transform, "ButtonsControl", "BUTTONS", new Vector2(-620, -570), () => menu.Controles(0));
-        menu.steeringControl = ControlChoice(window.Transform, "SteeringControl", "STEERING", new Vector2(-180, -570), () => menu.Controles(1));
+        var music = Switch(window.Transform, "MusicToggle", "MUSIC", Top, new Vector2(-400, -200));
+        var sounds = Switch(window.Transform, "SoundsToggle", "SOUNDS", Top, new Vector2(-400, -315));
+        var frames = Switch(window.Transform, FrameCounterToggle.ToggleName, "FRAME COUNTER", Top, new Vector2(-400, -430), isOn: false);
+        frames.Owner.AddComponent(new FrameCounterToggle { Toggle = frames });
+        Label(window.Transform, "ControlsCaption", "CONTROLS", Top, new Vector2(-400, -525), new Vector2(600, 60), 40f, color: UiPalette.TextMuted);
+        menu.buttonControl = ControlChoice(window.Transform, "ButtonsControl", "BUTTONS", new Vector2(-620, -620), () => menu.Controles(0));
+        menu.steeringControl = ControlChoice(window.Transform, "SteeringControl", "STEERING", new Vector2(-180, -620), () => menu.Controles(1));
         GraphicsOptions.Build(window.Transform, new Vector2(420, -150));
         Button(window.Transform, "SettingsClose", "DONE", Bottom, new Vector2(0, 90), new Vector2(360, 120), ButtonStyle.Primary)
             .Clicked += () => menu.Setting(false);

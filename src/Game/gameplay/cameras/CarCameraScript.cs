@@ -18,6 +18,8 @@ public sealed class CarCameraScript : Component
     /// <summary>The y component is the heading (degrees) the camera turns towards.</summary>
     private Vector3 _rotationVector;
     private Camera? _camera;
+    private Transform? _bodyOf;
+    private Rigidbody? _body;
 
     public float WantedHeading => _rotationVector.Y;
 
@@ -26,8 +28,12 @@ public sealed class CarCameraScript : Component
     protected override void FixedUpdate()
     {
         if (car is null) return;
-        var body = car.Owner.GetComponent<Rigidbody>();
-        var velocity = body?.Velocity ?? Vector3.Zero;
+        if (!ReferenceEquals(_bodyOf, car))
+        {
+            _bodyOf = car;
+            _body = car.Owner.GetComponent<Rigidbody>();
+        }
+        var velocity = _body?.Velocity ?? Vector3.Zero;
         var local = car.InverseTransformDirection(velocity);
         float heading = car.EulerAngles.Y;
         if (local.Z < -0.1f) heading += 180f;

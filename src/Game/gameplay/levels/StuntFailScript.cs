@@ -1,5 +1,6 @@
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
+using Skyramp.Game.Gameplay.Stunts;
 
 namespace Skyramp.Game.Gameplay.Levels;
 
@@ -39,5 +40,7 @@ public sealed class StuntFailScript : Component
     public void Gameovershow()
     {
         if (failedimage is not null) failedimage.Enabled = false;
+        // the challenge flow's failure screen follows the image
+        GameplayScript.instance?.StuntFailed();
     }
 }

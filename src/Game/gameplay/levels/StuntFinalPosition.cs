@@ -1,4 +1,5 @@
 using Skyramp.Engine;
+using Skyramp.Game.Gameplay.Stunts;
 
 namespace Skyramp.Game.Gameplay.Levels;
 
@@ -30,6 +31,7 @@ public sealed class StuntFinalPosition : Component
         completeText?.SetActive(true);
         var zone = Engine.Objects.Find(StuntFailShowName, includeInactive: true)?.GetComponent<BoxCollider>();
         if (zone is not null) zone.Enabled = false;
+        GameplayScript.instance?.StuntCompleted();
     }
 
     protected override void OnCollisionEnter(Collider other)

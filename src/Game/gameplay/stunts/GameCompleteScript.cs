@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyramp.Engine;
 using Skyramp.Game.Boot;
 
@@ -14,7 +13,7 @@ public sealed class GameCompleteScript : Component
         int n = Engine.Settings.GetInt(SettingsKeys.CurrentLevel, SettingsDefaults.CurrentLevel) + 1;
         Engine.Settings.SetInt(SettingsKeys.CurrentLevel, n);
         if (n > SceneTable.StuntLevelCount) Engine.Scenes.Load(SceneTable.MainMenuName);
-        else Engine.Scenes.Load("Level" + n.ToString(CultureInfo.InvariantCulture));
+        else Engine.Scenes.Load(SceneTable.StuntLevelName(n));
     }
 
     public void HomeButtonClicked()
