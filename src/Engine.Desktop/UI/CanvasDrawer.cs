@@ -94,21 +94,26 @@ public sealed unsafe class CanvasDrawer : IDisposable
         float angle = rt.WorldRotationZ;
         float radius = img.CornerRadius * _scale;
 
-        if (img.Shadow && img.FillMethod == FillMethod.None) // a partly filled bar casts no full-size shadow
+        uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
+        bool shadowed = img.Shadow && img.FillMethod == FillMethod.None; // a partly filled bar casts no full-size shadow
+        // A plain shape paints the part of its shadow that lies under it itself, so the shadow is only
+        // the ring around it: under a large panel that is one layer of pixels instead of two.
+        bool shadowUnder = shadowed && tex == 0;
+        float blur = ShadowSoftness * _scale;
+        if (shadowed)
         {
-            float blur = ShadowSoftness * _scale;
             var sr = new Rect(r.X - blur * 0.5f, r.Y - ShadowDrop - blur * 0.5f, r.Width + blur, r.Height + blur);
-            var shade = new Color(0, 0, 0, 0.38f * color.A);
-            Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero);
+            var shade = new Color(0, 0, 0, UiShader.ShadowOpacity * color.A);
+            if (shadowUnder) Ring(sr, r, pivot, angle, shade, radius + blur, blur);
+            else Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero);
             Recording?.Rects.Add(new DrawList.UiRect(new Vector2(sr.X * _scale, _screenHeight - (sr.Y + sr.Height) * _scale),
                 new Vector2((sr.X + sr.Width) * _scale, _screenHeight - sr.Y * _scale), radius + blur, shade, 0));
         }
 
-        uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
         var top = img.GradientTop is { } g ? Tint(g, color, img.Color) : color;
         var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
         if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
-        Quad(r, pivot, angle, color, top, tex, radius, 0f, fill);
+        Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, shadowUnder ? blur : -1f);
         Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
             new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), radius, color, tex));
     }
@@ -136,7 +141,10 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>One element: a canvas rectangle turned <paramref name="angle"/> degrees counter-clockwise
     /// about <paramref name="pivot"/>, bottom and top colours, optional texture and the shape's settings.
     /// Goes into the running batch; only a fill mask or a texture change starts a new one.</summary>
-    private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill)
+    /// <param name="shadowUnder">When zero or more, the plain shape also paints its own shadow of that
+    /// softness under itself (the ring around it drawn by <see cref="Ring"/>).</param>
+    private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill,
+        float shadowUnder = -1f)
     {
         bool masked = fill.X != 0f;
         if (masked)
@@ -158,7 +166,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var (tr8, tg8, tb8, ta8) = top.ToBytes();
         var (br8, bg8, bb8, ba8) = bottom.ToBytes();
         float hw = r.Width * _scale * 0.5f, hh = r.Height * _scale * 0.5f;
-        float code = UiShader.ShapeCode(texture != 0, blur, radius);
+        float code = shadowUnder >= 0f && texture == 0 ? UiShader.ShadowedShapeCode(shadowUnder, radius)
+            : UiShader.ShapeCode(texture != 0, blur, radius);
         if (texture != 0) Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tr8, tg8, tb8, ta8); Rlgl.TexCoord2f(-hw, hh); Rlgl.Vertex3f(tl.X, tl.Y, code);
@@ -171,6 +180,72 @@ public sealed unsafe class CanvasDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             _shader.SetFill(Vector4.Zero);
         }
+    }
+
+    /// <summary>The shadow quad <paramref name="shadow"/> less the part its element <paramref name="element"/>
+    /// covers (the element paints that part itself): eight triangles between the two rectangles, each
+    /// sent as a quad whose last corner repeats, so that the corner that sets the shape's flat half size
+    /// is always one of the shadow's own.</summary>
+    private void Ring(Rect shadow, Rect element, Vector2 pivot, float angle, Color shade, float radius, float blur)
+    {
+        // The element may stand above the shadow's top (the drop is larger than the growth); the hole
+        // is the part of the element inside the shadow.
+        float x0 = MathF.Max(element.X, shadow.X), x1 = MathF.Min(element.X + element.Width, shadow.X + shadow.Width);
+        float y0 = MathF.Max(element.Y, shadow.Y), y1 = MathF.Min(element.Y + element.Height, shadow.Y + shadow.Height);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Quad(shadow, pivot, angle, shade, shade, 0, radius, blur, Vector4.Zero);
+            return;
+        }
+        float rad = angle * MathF.PI / 180f;
+        _ringCos = MathF.Cos(rad);
+        _ringSin = MathF.Sin(rad);
+        _ringPivot = pivot;
+        _ringAngle = angle;
+        _ringCentre = shadow.Min + shadow.Size * 0.5f;
+        float sx0 = shadow.X, sx1 = shadow.X + shadow.Width, sy0 = shadow.Y, sy1 = shadow.Y + shadow.Height;
+        float code = UiShader.ShapeCode(false, blur, radius);
+        var (r8, g8, b8, a8) = shade.ToBytes();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r8, g8, b8, a8);
+        // top band (canvas y up: y1 is the element's top)
+        RingTriangle(x0, y1, x1, y1, sx1, sy1, code);
+        RingTriangle(x0, y1, sx1, sy1, sx0, sy1, code);
+        // right band
+        RingTriangle(x1, y1, x1, y0, sx1, sy0, code);
+        RingTriangle(x1, y1, sx1, sy0, sx1, sy1, code);
+        // bottom band
+        RingTriangle(x1, y0, x0, y0, sx0, sy0, code);
+        RingTriangle(x1, y0, sx0, sy0, sx1, sy0, code);
+        // left band
+        RingTriangle(x0, y0, x0, y1, sx0, sy1, code);
+        RingTriangle(x0, y0, sx0, sy1, sx0, sy0, code);
+        Rlgl.End();
+    }
+
+    private float _ringCos, _ringSin, _ringAngle;
+    private Vector2 _ringPivot, _ringCentre;
+
+    /// <summary>One triangle of a shadow ring as a quad with its last corner doubled; (cx, cy) must be a
+    /// corner of the shadow.</summary>
+    private void RingTriangle(float ax, float ay, float bx, float by, float cx, float cy, float code)
+    {
+        RingVertex(ax, ay, code);
+        RingVertex(bx, by, code);
+        RingVertex(cx, cy, code);
+        RingVertex(cx, cy, code);
+    }
+
+    private void RingVertex(float x, float y, float code)
+    {
+        var p = new Vector2(x, y);
+        if (_ringAngle != 0f)
+        {
+            var d = p - _ringPivot;
+            p = _ringPivot + new Vector2(d.X * _ringCos - d.Y * _ringSin, d.X * _ringSin + d.Y * _ringCos);
+        }
+        Rlgl.TexCoord2f((x - _ringCentre.X) * _scale, (y - _ringCentre.Y) * _scale);
+        Rlgl.Vertex3f(p.X * _scale, _screenHeight - p.Y * _scale, code);
     }
 
     // ---- texts ------------------------------------------------------------------------------

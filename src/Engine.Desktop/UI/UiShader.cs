@@ -11,19 +11,41 @@ namespace Skyramp.Engine.Desktop.UI;
 /// (bars, radial timers) need a uniform, so only they cost a batch of their own.</summary>
 public sealed unsafe class UiShader : IDisposable
 {
-    private const int Untextured = 0, Textured = 1, Glyph = 2;
+    private const int Untextured = 0, Textured = 1, Glyph = 2, OverShadow = 3;
 
     /// <summary>The z code of a glyph quad.</summary>
     public const float GlyphCode = Glyph;
 
     /// <summary>The z code of a shape quad: kind in the low two bits, then the blur in eighths of a pixel
     /// (ten bits) and the corner radius in quarters of a pixel (twelve bits); exact in a float.</summary>
-    public static float ShapeCode(bool textured, float blur, float radius)
+    public static float ShapeCode(bool textured, float blur, float radius) =>
+        Code(textured ? Textured : Untextured, blur, radius);
+
+    /// <summary>The z code of a plain shape that also paints, under itself, its own drop shadow of
+    /// softness <paramref name="shadowBlur"/> (see <see cref="ShadowDrop"/>), so that the shadow quad
+    /// beneath it only needs the ring around it.</summary>
+    public static float ShadowedShapeCode(float shadowBlur, float radius) => Code(OverShadow, shadowBlur, radius);
+
+    /// <summary>How far a shadow sits below its element and how much larger it is on each side, in
+    /// screen pixels, for a shadow softness of <paramref name="blur"/> pixels (softness 14 and drop 6
+    /// canvas pixels, scaled alike). The shader works these out from the blur in the code alone.</summary>
+    public static (float drop, float grow) ShadowDrop(float blur) =>
+        (blur * ShadowDropPerBlur, blur * blur * ShadowGrowPerBlurSquared);
+
+    public const float ShadowDropPerBlur = 6f / 14f, ShadowGrowPerBlurSquared = 1f / 28f;
+
+    /// <summary>A shadow's opacity against its element's.</summary>
+    public const float ShadowOpacity = 0.38f;
+
+    private static float Code(int kind, float blur, float radius)
     {
         int b = Math.Clamp((int)MathF.Round(blur * 8f), 0, 1023);
         int r = Math.Clamp((int)MathF.Round(radius * 4f), 0, 4095);
-        return (textured ? Textured : Untextured) + 4 * (b + 1024 * r);
+        return kind + 4 * (b + 1024 * r);
     }
+
+    /// <summary>The blur as the shader reads it back from a code.</summary>
+    public static float QuantisedBlur(float blur) => Math.Clamp(MathF.Round(blur * 8f), 0, 1023) / 8f;
 
     private const string Vertex = """
         #version 330
@@ -65,7 +87,9 @@ public sealed unsafe class UiShader : IDisposable
             int kind = code & 3;
             if (kind == 2) { finalColor = texture(texture0, fragTexCoord) * fragColor; return; }
             bool textured = kind == 1;
-            float blur = float((code >> 2) & 1023) / 8.0;
+            bool overShadow = kind == 3;
+            float codeBlur = float((code >> 2) & 1023) / 8.0;
+            float blur = overShadow ? 0.0 : codeBlur;
             float radius = float(code >> 12) / 4.0;
             vec2 halfSize = fragShape.xy;
             vec2 size = 2.0 * halfSize;
@@ -93,6 +117,20 @@ public sealed unsafe class UiShader : IDisposable
             }
             vec4 tex = textured ? texture(texture0, local) : vec4(1.0);
             finalColor = vec4(tex.rgb * fragColor.rgb, tex.a * fragColor.a * alpha);
+            if (overShadow) {
+                // The element's own drop shadow, the same shape the shadow quad would have drawn here,
+                // blended under the element in one go instead of a second layer of pixels.
+                float sb = codeBlur;
+                float grow = sb * sb * SHADOW_GROW;
+                vec2 sHalf = halfSize + vec2(grow);
+                vec2 sp = p + vec2(0.0, sb * SHADOW_DROP);
+                float sr = min(radius + sb, min(sHalf.x, sHalf.y));
+                float sd = roundedBox(sp, sHalf - vec2(sb), max(sr, sb));
+                float shade = (1.0 - smoothstep(-sb, sb, sd)) * SHADOW_OPACITY * fragColor.a;
+                float a = finalColor.a;
+                float outA = a + shade * (1.0 - a);
+                finalColor = vec4(outA > 0.0 ? finalColor.rgb * (a / outA) : vec3(0.0), outA);
+            }
         }
         """;
 
@@ -101,7 +139,11 @@ public sealed unsafe class UiShader : IDisposable
 
     public UiShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var fragment = Fragment
+            .Replace("SHADOW_GROW", ShadowGrowPerBlurSquared.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("SHADOW_DROP", ShadowDropPerBlur.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("SHADOW_OPACITY", ShadowOpacity.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         _fill = Raylib.GetShaderLocation(Shader, "fill");
     }
 
