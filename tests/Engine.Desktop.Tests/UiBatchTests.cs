@@ -103,4 +103,61 @@ public sealed class UiBatchTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_plain_shape_over_its_own_shadow_looks_like_the_shadow_and_the_shape_drawn_in_two_layers()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-uishadow-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 0.5, ScreenshotPath = shot });
+            var grey = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+            const float TwinOffset = 810; // 540 screen pixels: both panels fall on the pixel grid alike
+            int code = host.Run(() =>
+            {
+                var eye = engine.CreateObject("Eye");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.White });
+                var root = engine.CreateObject("Canvas");
+                root.AddComponent(new Canvas());
+                root.AddComponent<RectTransform>();
+                var white = new Texture(4, 4) { Name = "white" };
+                for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) white.SetPixel(x, y, Color.White);
+                // The plain panel paints the shadow under itself; the textured twin still lies on a full shadow quad.
+                Element(engine, root.Transform, "Plain", new Vector2(200, 300), new Vector2(600, 400))
+                    .AddComponent(new Image { Color = grey, CornerRadius = 36, Shadow = true });
+                Element(engine, root.Transform, "Textured", new Vector2(200 + TwinOffset, 300), new Vector2(600, 400))
+                    .AddComponent(new Image { Color = grey, Texture = white, CornerRadius = 36, Shadow = true });
+            });
+            Assert.Equal(0, code);
+            var image = PngImage.Load(shot);
+            (byte r, byte g, byte b) At(float cx, float cy) => image.At((int)(cx * K), Height - 1 - (int)(cy * K));
+
+            // Half-grey at half opacity over white darkened by the shadow: 0.25 + 0.5 * (1 - 0.38 * 0.5) = 0.655.
+            var middle = At(500, 500);
+            Assert.InRange(middle.r, 160, 174);
+            // Inside and around the edges (where the shadow is partial or the ring takes over) both ways agree.
+            (float x, float y)[] probes = [(500, 500), (500, 304), (500, 310), (500, 694), (204, 500), (796, 500), (500, 296), (500, 292),
+                (500, 704), (196, 500), (804, 500), (210, 310), (790, 690), (194, 294)];
+            foreach (var (x, y) in probes)
+            {
+                var plain = At(x, y);
+                var textured = At(x + TwinOffset, y);
+                Assert.True(Math.Abs(plain.r - textured.r) <= 3 && Math.Abs(plain.b - textured.b) <= 3,
+                    $"at canvas ({x}, {y}) the plain panel shows {plain}, the two-layer one {textured}");
+            }
+            var below = At(500, 296);
+            Assert.True(below.r < 252, $"the shadow shows below the panel: {below}");
+            var away = At(500, 200);
+            Assert.True(away.r > 250, $"the background away from the panel is untouched: {away}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
