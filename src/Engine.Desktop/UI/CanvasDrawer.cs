@@ -12,7 +12,7 @@ namespace Skyramp.Engine.Desktop.UI;
 public sealed unsafe class CanvasDrawer : IDisposable
 {
     private const float ShadowSoftness = 14f;   // canvas pixels
-    private const float ShadowDrop = 6f;
+    private const float ShadowDrop = 6f;        // UiShader.ShadowDropPerBlur and ShadowGrowPerBlurSquared follow these two
 
     private readonly UiShader _shader = new();
     private readonly FontLibrary _fonts;

@@ -27,11 +27,8 @@ public sealed unsafe class UiShader : IDisposable
     public static float ShadowedShapeCode(float shadowBlur, float radius) => Code(OverShadow, shadowBlur, radius);
 
     /// <summary>How far a shadow sits below its element and how much larger it is on each side, in
-    /// screen pixels, for a shadow softness of <paramref name="blur"/> pixels (softness 14 and drop 6
-    /// canvas pixels, scaled alike). The shader works these out from the blur in the code alone.</summary>
-    public static (float drop, float grow) ShadowDrop(float blur) =>
-        (blur * ShadowDropPerBlur, blur * blur * ShadowGrowPerBlurSquared);
-
+    /// screen pixels, against its softness in screen pixels: the drawer's softness 14 and drop 6 canvas
+    /// pixels scaled alike, so the shader works both out from the blur in the code alone.</summary>
     public const float ShadowDropPerBlur = 6f / 14f, ShadowGrowPerBlurSquared = 1f / 28f;
 
     /// <summary>A shadow's opacity against its element's.</summary>
@@ -43,9 +40,6 @@ public sealed unsafe class UiShader : IDisposable
         int r = Math.Clamp((int)MathF.Round(radius * 4f), 0, 4095);
         return kind + 4 * (b + 1024 * r);
     }
-
-    /// <summary>The blur as the shader reads it back from a code.</summary>
-    public static float QuantisedBlur(float blur) => Math.Clamp(MathF.Round(blur * 8f), 0, 1023) / 8f;
 
     private const string Vertex = """
         #version 330
