@@ -127,19 +127,23 @@ public sealed class UiBatchTests
                 root.AddComponent<RectTransform>();
                 var white = new Texture(4, 4) { Name = "white" };
                 for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) white.SetPixel(x, y, Color.White);
-                // The plain panel paints the shadow under itself; the textured twin still lies on a full shadow quad.
-                Element(engine, root.Transform, "Plain", new Vector2(200, 300), new Vector2(600, 400))
+                // A dimming backdrop carrying the plain panel first: the plain panel paints the backdrop and its
+                // shadow under itself; the textured twin lies on the backdrop and a full shadow quad as layers.
+                var backdrop = new SceneObject(engine, "Backdrop", root.Transform);
+                backdrop.AddComponent<RectTransform>().Stretch();
+                backdrop.AddComponent(new Image { Color = new Color(0f, 0f, 0.4f, 0.5f) });
+                Element(engine, backdrop.Transform, "Plain", new Vector2(200, 300), new Vector2(600, 400))
                     .AddComponent(new Image { Color = grey, CornerRadius = 36, Shadow = true });
-                Element(engine, root.Transform, "Textured", new Vector2(200 + TwinOffset, 300), new Vector2(600, 400))
+                Element(engine, backdrop.Transform, "Textured", new Vector2(200 + TwinOffset, 300), new Vector2(600, 400))
                     .AddComponent(new Image { Color = grey, Texture = white, CornerRadius = 36, Shadow = true });
             });
             Assert.Equal(0, code);
             var image = PngImage.Load(shot);
             (byte r, byte g, byte b) At(float cx, float cy) => image.At((int)(cx * K), Height - 1 - (int)(cy * K));
 
-            // Half-grey at half opacity over white darkened by the shadow: 0.25 + 0.5 * (1 - 0.38 * 0.5) = 0.655.
+            // Half-grey at half opacity over white dimmed by the backdrop and the shadow: 0.25 + 0.5 * 0.5 * (1 - 0.38 * 0.5) = 0.45.
             var middle = At(500, 500);
-            Assert.InRange(middle.r, 160, 174);
+            Assert.InRange(middle.r, 108, 122);
             // Inside and around the edges (where the shadow is partial or the ring takes over) both ways agree.
             (float x, float y)[] probes = [(500, 500), (500, 304), (500, 310), (500, 694), (204, 500), (796, 500), (500, 296), (500, 292),
                 (500, 704), (196, 500), (804, 500), (210, 310), (790, 690), (194, 294)];
@@ -150,10 +154,10 @@ public sealed class UiBatchTests
                 Assert.True(Math.Abs(plain.r - textured.r) <= 3 && Math.Abs(plain.b - textured.b) <= 3,
                     $"at canvas ({x}, {y}) the plain panel shows {plain}, the two-layer one {textured}");
             }
-            var below = At(500, 296);
-            Assert.True(below.r < 252, $"the shadow shows below the panel: {below}");
             var away = At(500, 200);
-            Assert.True(away.r > 250, $"the background away from the panel is untouched: {away}");
+            Assert.True(Math.Abs(away.r - 128) <= 3 && away.b > 150, $"away from the panels only the backdrop dims the background: {away}");
+            var below = At(500, 296);
+            Assert.True(below.r < away.r - 2, $"the shadow shows below the panel: {below}");
         }
         finally
         {

@@ -40,6 +40,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     {
         _screenHeight = height;
         _scale = Canvas.ScaleFor(width, height);
+        _underFor = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
@@ -94,6 +95,19 @@ public sealed unsafe class CanvasDrawer : IDisposable
         float angle = rt.WorldRotationZ;
         float radius = img.CornerRadius * _scale;
 
+        if (PanelOver(img, r, angle, radius) is { } panel)
+        {
+            // A backdrop with a panel on it: the backdrop fills only the ring around the panel, and the
+            // panel paints the backdrop under itself, so the middle of the screen is blended once.
+            var pr = panel.RectTransform!.GetScaledRect();
+            Ring(r, pr, pivot, 0f, color, 0f, 0f);
+            Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
+                new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), 0f, color, 0));
+            _underFor = panel;
+            _underColour = color;
+            return;
+        }
+
         uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
         bool shadowed = img.Shadow && img.FillMethod == FillMethod.None; // a partly filled bar casts no full-size shadow
         // A plain shape paints the part of its shadow that lies under it itself, so the shadow is only
@@ -113,9 +127,61 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var top = img.GradientTop is { } g ? Tint(g, color, img.Color) : color;
         var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
         if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
+        bool overBackdrop = ReferenceEquals(img, _underFor) && shadowUnder;
+        if (overBackdrop)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shader.SetUnder(new Vector4(_underColour.R, _underColour.G, _underColour.B, _underColour.A));
+        }
         Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, shadowUnder ? blur : -1f);
+        if (ReferenceEquals(img, _underFor))
+        {
+            if (overBackdrop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _shader.SetUnder(Vector4.Zero);
+            }
+            _underFor = null;
+        }
         Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
             new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), radius, color, tex));
+    }
+
+    private Image? _underFor;
+    private Color _underColour;
+
+    /// <summary>The panel that <paramref name="backdrop"/> (a plain, square, upright rectangle) carries as
+    /// the very next thing drawn: its first child, upright, plain and shadowed, with nothing of the
+    /// backdrop's own drawn in between; null when there is none.</summary>
+    private static Image? PanelOver(Image backdrop, Rect r, float angle, float radius)
+    {
+        if (angle != 0f || radius > 0f || backdrop.Texture is not null || backdrop.Shadow || backdrop.FillMethod != FillMethod.None) return null;
+        var o = backdrop.Owner;
+        var comps = o.Components;
+        bool after = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (ReferenceEquals(comps[i], backdrop)) { after = true; continue; }
+            if (after && comps[i] is Image or Text && comps[i].IsActiveAndEnabled) return null;
+        }
+        var t = o.Transform;
+        if (t.ChildCount == 0) return null;
+        var child = t.GetChild(0).Owner;
+        if (!child.ActiveInHierarchy) return null;
+        var panel = child.GetComponent<Image>();
+        if (panel is null || !panel.IsActiveAndEnabled || !panel.Shadow || panel.Texture is not null || panel.FillMethod != FillMethod.None) return null;
+        var cc = child.Components;
+        for (int i = 0; i < cc.Count; i++)
+        {
+            if (ReferenceEquals(cc[i], panel)) break;
+            if (cc[i] is Image or Text && cc[i].IsActiveAndEnabled) return null; // drawn before the panel
+        }
+        var prt = panel.RectTransform;
+        if (prt is null || prt.WorldRotationZ != 0f || LookOf(panel).A <= 0.001f) return null;
+        var pr = prt.GetScaledRect();
+        if (pr.Width <= 0 || pr.Height <= 0 || pr.X < r.X || pr.Y < r.Y || pr.X + pr.Width > r.X + r.Width || pr.Y + pr.Height > r.Y + r.Height)
+            return null;
+        return panel;
     }
 
     /// <summary>The image's colour with its selectable's hover, pressed or disabled look.</summary>

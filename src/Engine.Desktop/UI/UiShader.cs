@@ -67,6 +67,7 @@ public sealed unsafe class UiShader : IDisposable
         flat in vec4 fragShape; // half width, half height (screen pixels), unused, code
         uniform sampler2D texture0;
         uniform vec4 fill;      // method (0 none, 1 horizontal, 2 vertical, 3 radial), amount, origin, clockwise
+        uniform vec4 under;     // a backdrop the shape paints under its shadow itself (alpha 0: none)
         out vec4 finalColor;
 
         float roundedBox(vec2 p, vec2 halfSize, float r)
@@ -121,14 +122,17 @@ public sealed unsafe class UiShader : IDisposable
                 float sr = min(radius + sb, min(sHalf.x, sHalf.y));
                 float sd = roundedBox(sp, sHalf - vec2(sb), max(sr, sb));
                 float shade = (1.0 - smoothstep(-sb, sb, sd)) * SHADOW_OPACITY * fragColor.a;
+                // Backdrop, then shadow, then the shape, blended into one colour over what lies beneath.
                 float a = finalColor.a;
-                float outA = a + shade * (1.0 - a);
-                finalColor = vec4(outA > 0.0 ? finalColor.rgb * (a / outA) : vec3(0.0), outA);
+                float keep = (1.0 - a) * (1.0 - shade);
+                vec3 painted = finalColor.rgb * a + keep * under.a * under.rgb;
+                float outA = 1.0 - keep * (1.0 - under.a);
+                finalColor = vec4(outA > 0.0 ? painted / outA : vec3(0.0), outA);
             }
         }
         """;
 
-    private readonly int _fill;
+    private readonly int _fill, _under;
     private Vector4 _lastFill;
 
     public UiShader()
@@ -139,6 +143,7 @@ public sealed unsafe class UiShader : IDisposable
             .Replace("SHADOW_OPACITY", ShadowOpacity.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         _fill = Raylib.GetShaderLocation(Shader, "fill");
+        _under = Raylib.GetShaderLocation(Shader, "under");
     }
 
     public Shader Shader { get; }
@@ -150,6 +155,10 @@ public sealed unsafe class UiShader : IDisposable
         _lastFill = fill;
         Raylib.SetShaderValue(Shader, _fill, &fill, ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>Sets the backdrop colour that shadowed shapes which follow paint under themselves (zero
+    /// alpha for none); the caller flushed what came before.</summary>
+    public void SetUnder(Vector4 colour) => Raylib.SetShaderValue(Shader, _under, &colour, ShaderUniformDataType.Vec4);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
