@@ -199,6 +199,35 @@ public class IntroCutsceneTests
         Assert.All(f.Script.timeLines, t => Assert.NotNull(t!.GetComponent<TimelinePlayer>()));
     }
 
+    /// <summary>Scene 2 as the game builds it: the aircraft keep a model of every garage car, but only
+    /// the one that flies in is ever built, and only when its timeline shows it.</summary>
+    [Theory]
+    [InlineData(TimelineScript.Airplane, 5)]
+    [InlineData(TimelineScript.Helicopter, 11)]
+    [InlineData(TimelineScript.OwnCar, 0)]
+    public void Building_scene_2_builds_no_aircraft_model_but_the_one_flown_in(int timeline, int stored)
+    {
+        using var f = new GameplayFixture(s => s.SetInt(SettingsKeys.currentCar, stored), handOver: false, timeline: timeline);
+        var script = f.S.Cutscene;
+        Assert.Equal(timeline, script.whichTimeline);
+        void AssertBuilt()
+        {
+            foreach (var (models, carrier) in new[] { (script.carsAirplane, TimelineScript.Airplane), (script.carsHelicopter, TimelineScript.Helicopter) })
+                for (int i = 0; i < CarCatalog.Count; i++)
+                {
+                    var model = models[i]!;
+                    bool shown = carrier == timeline && i == stored;
+                    Assert.Equal(shown, model.GetComponent<CarModel>()!.Body is not null);
+                    Assert.Equal(shown, model.Transform.ChildCount > 0);
+                    Assert.Equal(shown, model.ActiveSelf);
+                }
+        }
+        AssertBuilt();
+        f.E.Frames((int)(60 * (script.timeToEnd + 0.5f)));
+        Assert.False(script.timeLines[timeline]!.ActiveSelf); // played through and handed over
+        AssertBuilt();
+    }
+
     [Fact]
     public void The_dropped_car_is_in_the_air_mid_cutscene_and_its_parachute_is_open()
     {

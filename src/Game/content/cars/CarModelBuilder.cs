@@ -21,14 +21,48 @@ public static class CarModelBuilder
 
     public static SceneObject Build(EngineContext engine, int carIndex, Transform? parent = null, string? name = null)
     {
+        CheckIndex(carIndex);
+        var root = new SceneObject(engine, name ?? "Car" + carIndex, parent);
+        BuildParts(root, MarkModel(root, carIndex));
+        return root;
+    }
+
+    /// <summary>A hidden stand-in for the model that builds its parts the first time it is shown: an
+    /// inactive object of that name already marked with the car's <see cref="CarModel"/>, whose body
+    /// and wheels come when it is first activated. For models a scene keeps in case they are shown.</summary>
+    public static SceneObject BuildDeferred(EngineContext engine, int carIndex, Transform? parent = null, string? name = null)
+    {
+        CheckIndex(carIndex);
+        var root = new SceneObject(engine, name ?? "Car" + carIndex, parent, active: false);
+        MarkModel(root, carIndex);
+        root.AddComponent<DeferredParts>();
+        return root;
+    }
+
+    private static void CheckIndex(int carIndex)
+    {
         if ((uint)carIndex >= (uint)CarCatalog.Count)
             throw new ArgumentOutOfRangeException(nameof(carIndex), carIndex, $"car indices are 0 to {CarCatalog.Count - 1}");
-        var d = CarCatalog.Designs[carIndex];
-        var root = new SceneObject(engine, name ?? "Car" + carIndex, parent);
+    }
+
+    private static CarModel MarkModel(SceneObject root, int carIndex)
+    {
         var model = root.AddComponent<CarModel>();
         model.CarIndex = carIndex;
-        model.Design = d;
+        model.Design = CarCatalog.Designs[carIndex];
+        return model;
+    }
 
+    /// <summary>Builds the model's parts into its own object on first activation.</summary>
+    private sealed class DeferredParts : Component
+    {
+        protected override void Awake() => BuildParts(Owner, GetComponent<CarModel>()!);
+    }
+
+    private static void BuildParts(SceneObject root, CarModel model)
+    {
+        var engine = root.Engine;
+        var d = model.Design;
         var m = new Materials(d);
         var body = new SceneObject(engine, CarModel.BodyName, root.Transform);
         model.Body = body.Transform;
@@ -44,7 +78,6 @@ public static class CarModelBuilder
         model.FrontRight = BuildWheel(root.Transform, CarModel.FrontRightName, new Vector3(x, d.WheelRadius, z), d, m);
         model.RearLeft = BuildWheel(root.Transform, CarModel.RearLeftName, new Vector3(-x, d.WheelRadius, -z), d, m);
         model.RearRight = BuildWheel(root.Transform, CarModel.RearRightName, new Vector3(x, d.WheelRadius, -z), d, m);
-        return root;
     }
 
     private sealed class Materials(CarDesign d)

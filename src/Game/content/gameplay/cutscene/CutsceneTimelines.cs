@@ -283,15 +283,15 @@ public static class CutsceneTimelines
     }
 
     /// <summary>One hidden model of each garage car, standing with its wheels where the drivable
-    /// car's would be, so the one shown lands exactly where the real car then appears.</summary>
+    /// car's would be, so the one shown lands exactly where the real car then appears. Only the
+    /// player's car is ever shown, so each model builds its parts the first time it comes on.</summary>
     private static SceneObject?[] CarModels(EngineContext engine, Transform parent, string prefix)
     {
         var models = new SceneObject?[CarCatalog.Count];
         for (int i = 0; i < models.Length; i++)
         {
-            var m = CarModelBuilder.Build(engine, i, parent, prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var m = CarModelBuilder.BuildDeferred(engine, i, parent, prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m.Transform.LocalPosition = new Vector3(0f, -CutsceneStage.RestHeight(i), 0f);
-            m.SetActive(false);
             models[i] = m;
         }
         return models;
