@@ -45,7 +45,12 @@ public sealed class DependencyChecker : IDisposable
         var check = Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay, cancel).ConfigureAwait(false);
-            if (hold is not null) await hold.WaitAsync(cancel).ConfigureAwait(false);
+            if (hold is not null)
+            {
+                await hold.WaitAsync(cancel).ConfigureAwait(false);
+                // whoever released the hold may have run us on its own thread: end on a worker
+                await Task.Yield();
+            }
             return result;
         }, cancel);
         LastCheck = check;

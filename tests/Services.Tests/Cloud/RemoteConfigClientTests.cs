@@ -189,7 +189,7 @@ public sealed class RemoteConfigClientTests : IDisposable
         Assert.Equal(DependencyStatus.Available, await checker.CheckAndFixDependenciesAsync());
 
         checker.Script("UnavailableUpdating");
-        var release = new TaskCompletionSource();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         checker.HoldUntil = release.Task;
         var held = checker.CheckAndFixDependenciesAsync();
         await Task.Delay(100);
