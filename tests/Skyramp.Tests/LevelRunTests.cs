@@ -14,28 +14,9 @@ public sealed class LevelRunTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("skyramp-levels-").FullName;
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private EngineContext Launch()
-    {
-        var engine = GameLauncher.Compose(new EngineOptions { DataDir = _dir, Seed = 1, Offline = true, LogToConsole = false, CaptureLog = true });
-        engine.Platform.ScreenWidth = 1280;
-        engine.Platform.ScreenHeight = 720;
-        engine.Platform.UrlOpener = new RecordingUrlOpener();
-        AutopilotSwitch.Install(engine);
-        Skyramp.Game.PlatformLayer.AdServices.Install(engine, fillRate: 0);
-        engine.Scenes.LoadNow(SceneTable.MainMenu);
-        return engine;
-    }
+    private EngineContext Launch() => WholeGame.LaunchAtMenu(_dir, AutopilotSwitch.Install);
 
-    private static void Click(HeadlessHost host, string name)
-    {
-        var engine = host.Engine;
-        var button = engine.Objects.Find(name) ?? throw new InvalidOperationException($"no \"{name}\" on screen");
-        var at = engine.UI.ScreenCenterOf(button) ?? throw new InvalidOperationException($"\"{name}\" is not on screen");
-        engine.Input.SetPointer(at);
-        engine.Input.SetPointerButton(true);
-        engine.Input.SetPointerButton(false);
-        host.Step(2);
-    }
+    private static void Click(HeadlessHost host, string name) => host.Engine.Click(name);
 
     [Fact]
     public void Board_level_one_on_the_autopilot_completion_panel_next_level_and_the_board_shows_level_two_open()
