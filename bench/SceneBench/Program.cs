@@ -14,7 +14,7 @@ using RlMaterial = Raylib_cs.Material;
 
 // The game's real scenes in a window, each frame drawn two ways in alternating rounds: through the
 // engine (a whole engine frame: logic, physics, every camera, the UI) and as a bare replay of what the
-// visible view and the UI drew (one shadow pass, one sky, one draw call per recorded mesh chunk, one
+// visible view and the UI drew (one shadow pass, one draw call per recorded mesh chunk, the sky behind them, one
 // drawing-library call per UI rectangle and text, their drop shadows included). Medians of the frame times; the ratio is what the
 // engine costs over the bare minimum for the same picture.
 //
@@ -274,7 +274,6 @@ sealed unsafe class BareReplay : IDisposable
         }
         Raylib.ClearBackground(ToRl(d.Background));
         float aspect = (float)width / height;
-        if (d.Sky) _sky.Draw(width, height, d.SkyRotation, d.FieldOfView, aspect, false, settings, _renderer.Scene.Lighting);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(d.ViewProjection);
         Rlgl.SetMatrixModelView(d.ModelView);
@@ -297,10 +296,18 @@ sealed unsafe class BareReplay : IDisposable
             Raylib.DrawMesh(m.Mesh, _material, m.World);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, width, height, 0, 0, 1)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (d.Sky)
+        {
+            // behind the meshes, in the pixels they left, as the engine draws it
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            _sky.Draw(width, height, d.SkyRotation, d.FieldOfView, aspect, false, settings, _renderer.Scene.Lighting);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         foreach (var r in d.Rects)
         {
             var rect = new Rectangle(r.Min.X, r.Min.Y, r.Max.X - r.Min.X, r.Max.Y - r.Min.Y);

@@ -49,4 +49,57 @@ public sealed class DrawStateTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sky_fills_only_what_the_scene_left_and_near_surfaces_hide_far_ones_whatever_their_order(bool clipNear)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-drawstate-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+            engine.RenderSettings.Shadows = false;
+            engine.RenderSettings.FogStart = 500f;
+            engine.RenderSettings.FogEnd = 900f;
+            // black behind the sky, so a pixel the sky missed shows
+            engine.RenderSettings.FogColor = Color.Black;
+            engine.RenderSettings.SkyTop = new Color(0.1f, 0.3f, 0.9f);
+            engine.RenderSettings.SkyHorizon = new Color(0.1f, 0.3f, 0.9f);
+            Camera? cam = null;
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, RunFor = 0.3, ScreenshotPath = shot });
+            int code = host.Run(() =>
+            {
+                var eye = engine.CreateObject("Eye");
+                eye.Tag = Camera.MainCameraTag;
+                // Clipping away everything nearer than 6 m leaves the far sheet to be seen through the near one.
+                cam = new Camera { Clear = CameraClear.Sky, ClipPlane = clipNear ? new Vector4(0, 0, 1, 6f) : null };
+                eye.AddComponent(cam);
+                // The far sheet is made first, so it comes first in the scene's own order.
+                foreach (var (name, z, color) in new[] { ("Far", 8f, new Color(0f, 1f, 0f)), ("Near", 5f, new Color(1f, 0f, 0f)) })
+                {
+                    var o = engine.CreateObject(name);
+                    o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = new Material(color) { Unlit = true, DoubleSided = true } });
+                    o.Transform.Position = new Vector3(0, 0, z);
+                    o.Transform.LocalScale = new Vector3(z * 0.3f);
+                }
+            });
+            Assert.Equal(0, code);
+            var image = PngImage.Load(shot);
+            var centre = cam!.WorldToScreenPoint(new Vector3(0, 0, 5f));
+            var c = image.At((int)centre.X, image.Height - 1 - (int)centre.Y);
+            if (clipNear) Assert.True(c.g > 200 && c.r < 60, $"the clipped view should show the far sheet: pixel {c}");
+            else Assert.True(c.r > 200 && c.g < 60, $"the near sheet should hide the far one: pixel {c}");
+            // well above the sheets, only sky
+            var top = image.At(image.Width / 2, 10);
+            Assert.True(top.b > 150 && top.r < 80, $"the sky is missing above the scene: pixel {top}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

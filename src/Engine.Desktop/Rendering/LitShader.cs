@@ -60,7 +60,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform float reflection;    // its strength (0 for none)
         uniform vec2 viewport;       // the target's size in pixels
         uniform vec4 clipPlane;      // keep where dot(xyz, position) >= w
-        uniform float clipOn;
         out vec4 finalColor;
 
         float sunVisibility(vec3 n)
@@ -86,7 +85,9 @@ public sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            if (clipOn > 0.5 && dot(clipPlane.xyz, fragPosition) < clipPlane.w) discard;
+        #ifdef CLIPPED
+            if (dot(clipPlane.xyz, fragPosition) < clipPlane.w) discard;
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (emission.w > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
@@ -123,15 +124,19 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightVP, _shadowParams, _shadowSoft, _reflection, _viewport, _clipPlane, _clipOn;
+    private readonly int _lightVP, _shadowParams, _shadowSoft, _reflection, _viewport, _clipPlane;
     private float _lastReflection = float.NaN;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
         _pointCount, _pointPositions, _pointColors;
     private Vector4 _lastUv = new(float.NaN), _lastEmission = new(float.NaN);
 
-    public LitShader()
+    /// <param name="clipped">Builds the variant that drops what lies behind a clip plane (views from under a
+    /// mirror). Only that variant discards pixels: a shader that may discard keeps a software renderer
+    /// from rejecting hidden pixels before shading them, so ordinary views use the other one.</param>
+    public LitShader(bool clipped = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Clipped = clipped;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, WithDefine(FragmentSource, clipped ? "CLIPPED" : null));
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -153,7 +158,15 @@ public sealed unsafe class LitShader : IDisposable
         _reflection = Raylib.GetShaderLocation(Shader, "reflection");
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
         _clipPlane = Raylib.GetShaderLocation(Shader, "clipPlane");
-        _clipOn = Raylib.GetShaderLocation(Shader, "clipOn");
+    }
+
+    public bool Clipped { get; }
+
+    private static string WithDefine(string source, string? define)
+    {
+        if (define is null) return source;
+        int line = source.IndexOf('\n') + 1; // after #version, which must stay first
+        return source[..line] + "#define " + define + "\n" + source[line..];
     }
 
     /// <summary>The sun's shadow map for this view (or none).</summary>
@@ -173,9 +186,7 @@ public sealed unsafe class LitShader : IDisposable
     public void SetScene(in SceneLighting lighting, Vector3 viewPosition, Vector2 viewport, Vector4? clipPlane)
     {
         Set(_viewport, viewport);
-        float clipOn = clipPlane is null ? 0f : 1f;
-        Raylib.SetShaderValue(Shader, _clipOn, &clipOn, ShaderUniformDataType.Float);
-        if (clipPlane is { } plane) Set(_clipPlane, plane);
+        if (Clipped) Set(_clipPlane, clipPlane ?? new Vector4(0f, 0f, 0f, -1f));
         Set(_sunDirection, lighting.SunDirection);
         Set(_sunColor, lighting.SunColor);
         Set(_ambient, lighting.Ambient);

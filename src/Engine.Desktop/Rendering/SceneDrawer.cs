@@ -5,18 +5,29 @@ using RlColor = Raylib_cs.Color;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>Draws what one camera sees into the current target: its clear (sky, colour or depth only),
-/// then opaque renderers, then transparent ones far to near. Nothing here allocates per frame.</summary>
+/// <summary>Draws what one camera sees into the current target: its clear (colour or depth only), opaque
+/// renderers near to far, the sky in whatever pixels they left, then transparent renderers far to near.
+/// Opaque surfaces go nearest first so that hidden pixels fail the depth test before they are shaded, and
+/// the sky comes after them for the same reason. Nothing here allocates per frame.</summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly RenderRegistry _registry;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly LitShader _lit;
+    private LitShader? _litClipped;
+    private LitShader _viewLit;
     private readonly SkyShader _sky;
     private RlMaterial _material;
     private readonly List<(MeshRenderer renderer, float depth)> _transparent = new();
+    private readonly List<(MeshRenderer renderer, float depth, int slot)> _opaque = new();
     private static readonly Comparison<(MeshRenderer renderer, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
+    // Ties keep the registry's order, so surfaces at the same distance never swap from frame to frame.
+    private static readonly Comparison<(MeshRenderer renderer, float depth, int slot)> NearFirst = static (a, b) =>
+    {
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.slot.CompareTo(b.slot);
+    };
 
     private ShadowMap _shadows;
 
@@ -28,6 +39,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _lit = new LitShader();
+        _viewLit = _lit;
         _sky = new SkyShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
@@ -118,7 +130,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToRl(settings.FogColor));
-                _sky.Draw(width, height, rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -166,8 +177,10 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.ShadowTexel = _shadows.TexelWorld;
             rec.ShadowSoft = Quality.SoftShadows;
         }
-        _lit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
-        _lit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength, Quality.SoftShadows);
+        _viewLit = camera.ClipPlane is null ? _lit : _litClipped ??= new LitShader(clipped: true);
+        _material.Shader = _viewLit.Shader;
+        _viewLit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
+        _viewLit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength, Quality.SoftShadows);
         _material.Maps[1].Texture = ShadowsReady
             ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = _shadows.Size, Height = _shadows.Size, Mipmaps = 1 }
             : default;
@@ -175,16 +188,39 @@ public sealed unsafe class SceneDrawer : IDisposable
 
         int drawn = 0;
         _transparent.Clear();
+        _opaque.Clear();
         var renderers = _registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Mesh is not { } mesh || r.Material is not { } material || !camera.Draws(r.Owner.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            if (!frustum.Sees(mesh, world, out float depth)) continue;
-            if (material.Transparent) { _transparent.Add((r, depth)); continue; }
-            DrawRenderer(mesh, material, world, cullBack);
+            if (!frustum.Sees(mesh, world, out float depth, out float radius)) continue;
+            if (material.Transparent) _transparent.Add((r, depth));
+            else _opaque.Add((r, depth + radius, i)); // the far side of its bounds: a big floor goes after the car on it
+        }
+        _opaque.Sort(NearFirst);
+        foreach (var (r, _, _) in _opaque)
+        {
+            DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
             drawn++;
+        }
+        if (camera.Clear == CameraClear.Sky)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var projection3D = Rlgl.GetMatrixProjection();
+            var modelView3D = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(saved);
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            _sky.Draw(width, height, rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(cullBack);
+            _cullingOff = false;
+            Rlgl.EnableDepthMask();
+            Rlgl.SetMatrixProjection(projection3D);
+            Rlgl.SetMatrixModelView(modelView3D);
         }
         if (_transparent.Count > 0)
         {
@@ -231,7 +267,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             map[2].Texture = _textures.Get(mirror);
         }
         else map[2].Texture = default;
-        _lit.SetSurface(new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
+        _viewLit.SetSurface(new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
             new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), reflection);
         if (material.DoubleSided != _cullingOff)
         {
@@ -260,6 +296,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         _lit.Dispose();
+        _litClipped?.Dispose();
         _sky.Dispose();
         _shadows.Dispose();
     }
@@ -284,13 +321,16 @@ public readonly struct ViewFrustum
 
     /// <summary>True when the mesh's bounding sphere at <paramref name="world"/> may be visible;
     /// <paramref name="depth"/> is its centre's distance along the view.</summary>
-    public bool Sees(Mesh mesh, Matrix4x4 world, out float depth)
+    public bool Sees(Mesh mesh, Matrix4x4 world, out float depth) => Sees(mesh, world, out depth, out _);
+
+    /// <summary>As above; <paramref name="radius"/> is the bounding sphere's radius in the world.</summary>
+    public bool Sees(Mesh mesh, Matrix4x4 world, out float depth, out float radius)
     {
         var centreLocal = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = extent.Length() * scale;
+        radius = extent.Length() * scale;
         var c = Vector3.Transform(Vector3.Transform(centreLocal, world), _view);
         depth = c.Z;
         if (c.Z + radius < _near || c.Z - radius > _far) return false;

@@ -4,9 +4,21 @@ using Raylib_cs;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>A full-screen sky: the horizon colour rising into the zenith colour, with a faint sun glow,
-/// worked out per pixel from the camera's view direction.</summary>
+/// worked out per pixel from the camera's view direction. It lies on the far plane, so drawn after the
+/// scene with the depth test on it fills only the pixels nothing else covered.</summary>
 public sealed unsafe class SkyShader : IDisposable
 {
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w;
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         uniform vec2 viewport;
@@ -38,7 +50,7 @@ public sealed unsafe class SkyShader : IDisposable
 
     public SkyShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         _viewport = Raylib.GetShaderLocation(Shader, "viewport");
         _right = Raylib.GetShaderLocation(Shader, "camRight");
         _up = Raylib.GetShaderLocation(Shader, "camUp");
@@ -54,7 +66,7 @@ public sealed unsafe class SkyShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Fills the current target (<paramref name="width"/> x <paramref name="height"/> pixels, 2D
-    /// drawing state) with the sky seen through a camera whose world rotation is <paramref name="rotation"/>.</summary>
+    /// drawing state; where the depth test is on, only pixels still at the far plane) with the sky seen through a camera whose world rotation is <paramref name="rotation"/>.</summary>
     public void Draw(int width, int height, Quaternion rotation, float fovY, float aspect, bool mirrorX,
         RenderSettings settings, SceneLighting lighting)
     {
