@@ -89,7 +89,8 @@ public static class GameLauncher
         // window does not wait for it; a run that starts in the gameplay scene builds it right away, and
         // a second build on a worker would only compete with that.
         if (start != Skyramp.Game.SceneTable.Gameplay)
-            engine.MainThread.Post(() => engine.MainThread.Post(() => _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log)));
+            engine.MainThread.Post(() => engine.MainThread.Post(() => _ = Skyramp.Game.Content.Gameplay.GameplayWarmUp.Start(engine.Log,
+                withSound: engine.Audio.Backend is not NullAudioBackend)));
 
         ScriptedInput? script = null;
         if (options.InputFile is not null)

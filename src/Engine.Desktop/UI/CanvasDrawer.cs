@@ -421,7 +421,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// fits (searched with the glyph widths scaled, so no font is made for the sizes tried). Returns the font.</summary>
     private LoadedFont FitText(Text txt, string s, float px, float rectW, float rectH)
     {
-        var font = _fonts.Get(txt.Bold, px);
+        var font = _fonts.Get(txt.Bold, px, s);
         int explicitLines = 1;
         foreach (char c in s) if (c == '\n') explicitLines++;
         _advance = font;
@@ -434,12 +434,12 @@ public sealed unsafe class CanvasDrawer : IDisposable
             _advanceScale = mid / font.PixelSize;
             if (Fits(s, mid, rectW, rectH, explicitLines)) lo = mid; else hi = mid;
         }
-        var fitted = _fonts.Get(txt.Bold, MathF.Floor(lo));
+        var fitted = _fonts.Get(txt.Bold, MathF.Floor(lo), s);
         _advance = fitted;
         _advanceScale = 1f;
         if (!Fits(s, fitted.PixelSize, rectW, rectH, explicitLines) && fitted.PixelSize > 8)
         {
-            fitted = _fonts.Get(txt.Bold, fitted.PixelSize - 1); // rounding of glyph widths
+            fitted = _fonts.Get(txt.Bold, fitted.PixelSize - 1, s); // rounding of glyph widths
             _advance = fitted;
             Fits(s, fitted.PixelSize, rectW, rectH, explicitLines);
         }

@@ -9,6 +9,10 @@ namespace Skyramp.Engine.Desktop.UI;
 public sealed unsafe class FontLibrary : IDisposable
 {
     private const int MinSize = 8, MaxSize = 220, MaxLoaded = 48;
+    /// <summary>From this size up, text made only of plain ASCII gets a font of just those glyphs: a big font
+    /// atlas with every accented letter takes about twice the memory (and the time to make) of one without.</summary>
+    internal const int LargeSize = 32;
+    private const int AsciiCount = 127 - 32;
 
     /// <summary>Every character the UI can show; others draw as '?'.</summary>
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -16,7 +20,7 @@ public sealed unsafe class FontLibrary : IDisposable
 
     private string? _boldPath, _regularPath;
     private Task<(string? bold, string? regular)>? _finding;
-    private readonly Dictionary<(bool bold, int size), LoadedFont> _loaded = new();
+    private readonly Dictionary<(bool bold, int size, bool asciiOnly), LoadedFont> _loaded = new();
     private readonly Log _log;
     private long _useClock;
 
@@ -43,16 +47,17 @@ public sealed unsafe class FontLibrary : IDisposable
         else _log.Info($"UI font: {_boldPath}");
     }
 
-    /// <summary>A font rasterised at <paramref name="pixelSize"/> (rounded, clamped to a sane range).</summary>
-    public LoadedFont Get(bool bold, float pixelSize)
+    /// <summary>A font rasterised at <paramref name="pixelSize"/> (rounded, clamped to a sane range) that has
+    /// every glyph of <paramref name="text"/> (null: every glyph the UI can show).</summary>
+    public LoadedFont Get(bool bold, float pixelSize, string? text = null)
     {
         int size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
-        var key = (bold, size);
+        var key = (bold, size, size >= LargeSize && text is not null && IsPlainAscii(text));
         if (!_loaded.TryGetValue(key, out var f))
         {
             Resolve();
             if (_loaded.Count >= MaxLoaded) EvictOldest();
-            f = Load(bold ? _boldPath : _regularPath, size);
+            f = Load(bold ? _boldPath : _regularPath, size, key.Item3 ? AsciiCount : Codepoints.Length);
             _loaded.Add(key, f);
         }
         f.LastUsed = ++_useClock;
@@ -69,11 +74,20 @@ public sealed unsafe class FontLibrary : IDisposable
         _loaded.Remove(oldest.Key);
     }
 
-    private LoadedFont Load(string? path, int size)
+    private static bool IsPlainAscii(string text)
+    {
+        foreach (char c in text)
+            if ((c < 32 || c > 126) && c != '\n') return false;
+        return true;
+    }
+
+    // The ASCII characters come first in the codepoint list, so a font of only those has the same glyph
+    // indices for them as a full one.
+    private LoadedFont Load(string? path, int size, int glyphs)
     {
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            var font = Raylib.LoadFontEx(path, size, Codepoints, glyphs);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);

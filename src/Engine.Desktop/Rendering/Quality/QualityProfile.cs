@@ -27,7 +27,7 @@ public sealed record QualityProfile
             QualityLevel.Medium => new QualityProfile { Level = level, Shadows = true, ShadowInterval = 2, MirrorScale = 0.5f },
             _ => new QualityProfile
             {
-                Level = level, Shadows = true, ShadowInterval = 2, SoftShadows = false,
+                Level = level, Shadows = true, ShadowInterval = 2, SoftShadows = false, ShadowMapSize = 1024,
                 ResolutionScale = 0.75f, MirrorScale = 0.5f,
             },
         };

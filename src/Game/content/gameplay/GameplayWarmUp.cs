@@ -10,25 +10,29 @@ namespace Skyramp.Game.Content.Gameplay;
 /// The first real load of scene 2 then costs about as much as a reload.</summary>
 public static class GameplayWarmUp
 {
-    /// <summary>Starts the warm-up; a failure is logged to <paramref name="log"/> and costs nothing else.</summary>
-    public static Task Start(Log log) => Task.Run(() =>
+    /// <summary>Starts the warm-up; a failure is logged to <paramref name="log"/> and costs nothing else.
+    /// Without a sound device (<paramref name="withSound"/> false) no sound is made ahead: none would be heard.</summary>
+    public static Task Start(Log log, bool withSound = true) => Task.Run(() =>
     {
-        try { Run(); }
+        try { Run(withSound); }
         catch (Exception ex)
         {
             log.Warning($"Gameplay warm-up failed ({ex.GetType().Name}: {ex.Message}); the first level loads a little slower.");
         }
     });
 
-    public static void Run()
+    public static void Run(bool withSound = true)
     {
-        _ = GameplaySoundClips.Music.Samples;
-        _ = GameplaySoundClips.Win.Samples;
-        _ = GameplaySoundClips.Fail.Samples;
-        _ = GameplaySoundClips.Siren.Samples;
-        _ = GameplaySoundClips.Crowd.Samples;
-        _ = GameplaySoundClips.Nitro.Samples;
-        _ = GameplaySoundClips.Engine.Samples;
+        if (withSound)
+        {
+            _ = GameplaySoundClips.Music.Samples;
+            _ = GameplaySoundClips.Win.Samples;
+            _ = GameplaySoundClips.Fail.Samples;
+            _ = GameplaySoundClips.Siren.Samples;
+            _ = GameplaySoundClips.Crowd.Samples;
+            _ = GameplaySoundClips.Nitro.Samples;
+            _ = GameplaySoundClips.Engine.Samples;
+        }
         _ = GameplayIcons.PauseIcon.Pixels;
         _ = GameplayIcons.CameraIcon.Pixels;
         _ = GameplayIcons.RespawnIcon.Pixels;
