@@ -73,7 +73,7 @@ foreach (var (name, enter) in scenes)
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
-    if (name == "garage" && opts.Scene is null) garageOverMenu = GarageOverMenu();
+    if (name == "garage") garageOverMenu = GarageOverMenu();
 }
 
 if (panel is not null)
@@ -81,14 +81,20 @@ if (panel is not null)
     // The panel's own cost: the same driving frame with and without it, in alternating rounds.
     var with = new List<double>();
     var without = new List<double>();
+    var bareWith = new List<double>();
+    var bareWithout = new List<double>();
     for (int round = 0; round < opts.Rounds; round++)
     {
         panel.SetActive(true);
         Frames(with);
+        BareFrames(bareWith);
         panel.SetActive(false);
         Frames(without);
+        BareFrames(bareWithout);
     }
     Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without)");
+    // The floor for the same picture: the bare replay of the frame with the panel's rectangles and texts and without.
+    Console.WriteLine($"  the bare replay of the same panel adds {Median(bareWith) - Median(bareWithout):0.00} ms ({Median(bareWith):0.00} with, {Median(bareWithout):0.00} without)");
 }
 if (panel is not null)
 {
@@ -124,6 +130,14 @@ void Frames(List<double> into)
 {
     var sw = new Stopwatch();
     for (int i = 0; i < opts.Frames; i++) { sw.Restart(); engine.Step(1f / 60f); into.Add(sw.Elapsed.TotalMilliseconds); }
+}
+
+// Replays the last engine frame's draw list (the engine steps once first, so the list is current).
+void BareFrames(List<double> into)
+{
+    engine.Step(1f / 60f);
+    var sw = new Stopwatch();
+    for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); into.Add(sw.Elapsed.TotalMilliseconds); }
 }
 
 (double engineMs, double bareMs, long bytesPerFrame) Measure()

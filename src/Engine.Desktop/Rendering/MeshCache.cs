@@ -25,6 +25,9 @@ public sealed unsafe class MeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Meshes uploaded so far (a mesh edited and uploaded again counts again).</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The GPU chunks of <paramref name="mesh"/>, uploading it if new or edited.</summary>
     public RlMesh[] Get(Mesh mesh)
     {
@@ -39,6 +42,7 @@ public sealed unsafe class MeshCache : IDisposable
             Unload(e);
             e.Chunks = Upload(mesh);
             e.Version = mesh.Version;
+            Uploads++;
         }
         return e.Chunks;
     }

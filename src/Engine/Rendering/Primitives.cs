@@ -5,7 +5,7 @@ namespace Skyramp.Engine;
 /// <summary>Unit-sized primitive meshes centred on the origin (shared instances; do not edit them).</summary>
 public static class Primitives
 {
-    private static Mesh? _box, _wedge, _cylinder, _sphere, _plane, _quad;
+    private static Mesh? _box, _wedge, _cylinder, _tube, _sphere, _plane, _quad;
 
     /// <summary>1x1x1 cube.</summary>
     public static Mesh Box => _box ??= MeshBuilder.Box(Vector3.One).Build("box");
@@ -13,6 +13,8 @@ public static class Primitives
     public static Mesh Wedge => _wedge ??= MeshBuilder.Wedge().Build("wedge");
     /// <summary>Cylinder of diameter 1 and height 1 along Y.</summary>
     public static Mesh Cylinder => _cylinder ??= MeshBuilder.Cylinder(24).Build("cylinder");
+    /// <summary>A cylinder's side without its ends.</summary>
+    public static Mesh Tube => _tube ??= MeshBuilder.Cylinder(24, caps: false).Build("tube");
     /// <summary>Sphere of diameter 1.</summary>
     public static Mesh Sphere => _sphere ??= MeshBuilder.Sphere(24, 16).Build("sphere");
     /// <summary>10x10 plane in XZ facing +Y.</summary>
@@ -102,7 +104,9 @@ public sealed class MeshBuilder
         return b;
     }
 
-    public static MeshBuilder Cylinder(int segments)
+    /// <param name="caps">False leaves the ends open: for a skirt whose ends are always hidden, so they
+    /// are not drawn for nothing.</param>
+    public static MeshBuilder Cylinder(int segments, bool caps = true)
     {
         var b = new MeshBuilder();
         for (int s = 0; s < segments; s++)
@@ -117,7 +121,7 @@ public sealed class MeshBuilder
             int i2 = b.AddVertex(p1 + up, Vector3.Normalize(p1), new Vector2((float)(s + 1) / segments, 1));
             int i3 = b.AddVertex(p0 + up, Vector3.Normalize(p0), new Vector2((float)s / segments, 1));
             b.AddTriangle(i0, i3, i2); b.AddTriangle(i0, i2, i1);
-            // caps
+            if (!caps) continue;
             int c = b.AddVertex(up, MathX.Up, new Vector2(0.5f, 0.5f));
             int c0 = b.AddVertex(p0 + up, MathX.Up, new Vector2(0.5f + p0.X, 0.5f + p0.Z));
             int c1 = b.AddVertex(p1 + up, MathX.Up, new Vector2(0.5f + p1.X, 0.5f + p1.Z));

@@ -84,7 +84,7 @@ public static class MenuShowroom
         var kerbWhite = new Material(Color.FromHex("#F2F2F2"));
         // A deck small enough that the sea shows round it, far below.
         Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, -0.6f, 0), new Vector3(DeckRadius * 2f, 1f, DeckRadius * 2f));
-        Part(deck.Transform, "Rim", Primitives.Cylinder, dark, new Vector3(0, -1.6f, 0), new Vector3(DeckRadius * 2f - 1f, 1.2f, DeckRadius * 2f - 1f));
+        Part(deck.Transform, "Rim", Primitives.Tube, dark, new Vector3(0, -1.6f, 0), new Vector3(DeckRadius * 2f - 1f, 1.2f, DeckRadius * 2f - 1f));
         // a red and white kerb round the deck
         for (int k = 0; k < 32; k++)
         {
