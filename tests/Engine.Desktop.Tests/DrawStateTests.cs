@@ -9,44 +9,30 @@ public sealed class DrawStateTests
     [Fact]
     public void Double_sided_surfaces_show_both_faces_in_every_frame_not_just_the_first()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
-        string folder = Path.Combine(Path.GetTempPath(), "skyramp-drawstate-" + Guid.NewGuid().ToString("N")[..8]);
-        string shot = Path.Combine(folder, "frame.png");
-        try
+        using var engine = WindowShot.NewEngine();
+        Camera? cam = null;
+        var image = WindowShot.Take(engine, () =>
         {
-            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
-            Camera? cam = null;
-            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, RunFor = 0.5, ScreenshotPath = shot });
-            int code = host.Run(() =>
+            var eye = engine.CreateObject("Eye");
+            eye.Tag = Camera.MainCameraTag;
+            cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black };
+            eye.AddComponent(cam);
+            var sheet = new Material(Color.White) { Unlit = true, DoubleSided = true };
+            // One sheet turned each way, so one of them always shows the camera its back.
+            for (int i = 0; i < 2; i++)
             {
-                var eye = engine.CreateObject("Eye");
-                eye.Tag = Camera.MainCameraTag;
-                cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black };
-                eye.AddComponent(cam);
-                var sheet = new Material(Color.White) { Unlit = true, DoubleSided = true };
-                // One sheet turned each way, so one of them always shows the camera its back.
-                for (int i = 0; i < 2; i++)
-                {
-                    var o = engine.CreateObject(i == 0 ? "Front" : "Back");
-                    o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = sheet });
-                    o.Transform.SetPositionAndRotation(new Vector3(i == 0 ? -1f : 1f, 0, 5f),
-                        i == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI));
-                    o.Transform.LocalScale = new Vector3(1.5f);
-                }
-            });
-            Assert.Equal(0, code);
-            var image = PngImage.Load(shot);
-            foreach (var x in new[] { -1f, 1f })
-            {
-                var p = cam!.WorldToScreenPoint(new Vector3(x, 0, 5f));
-                var c = image.At((int)p.X, image.Height - 1 - (int)p.Y);
-                Assert.True(c.r > 200 && c.g > 200 && c.b > 200, $"the sheet at x={x} is missing from a later frame: pixel {c}");
+                var o = engine.CreateObject(i == 0 ? "Front" : "Back");
+                o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = sheet });
+                o.Transform.SetPositionAndRotation(new Vector3(i == 0 ? -1f : 1f, 0, 5f),
+                    i == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI));
+                o.Transform.LocalScale = new Vector3(1.5f);
             }
-        }
-        finally
+        });
+        foreach (var x in new[] { -1f, 1f })
         {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            var p = cam!.WorldToScreenPoint(new Vector3(x, 0, 5f));
+            var c = image.At((int)p.X, image.Height - 1 - (int)p.Y);
+            Assert.True(c.r > 200 && c.g > 200 && c.b > 200, $"the sheet at x={x} is missing from a later frame: pixel {c}");
         }
     }
 
@@ -55,51 +41,37 @@ public sealed class DrawStateTests
     [InlineData(true)]
     public void Sky_fills_only_what_the_scene_left_and_near_surfaces_hide_far_ones_whatever_their_order(bool clipNear)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
-        string folder = Path.Combine(Path.GetTempPath(), "skyramp-drawstate-" + Guid.NewGuid().ToString("N")[..8]);
-        string shot = Path.Combine(folder, "frame.png");
-        try
+        using var engine = WindowShot.NewEngine();
+        engine.RenderSettings.Shadows = false;
+        engine.RenderSettings.FogStart = 500f;
+        engine.RenderSettings.FogEnd = 900f;
+        // black behind the sky, so a pixel the sky missed shows
+        engine.RenderSettings.FogColor = Color.Black;
+        engine.RenderSettings.SkyTop = new Color(0.1f, 0.3f, 0.9f);
+        engine.RenderSettings.SkyHorizon = new Color(0.1f, 0.3f, 0.9f);
+        Camera? cam = null;
+        var image = WindowShot.Take(engine, () =>
         {
-            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
-            engine.RenderSettings.Shadows = false;
-            engine.RenderSettings.FogStart = 500f;
-            engine.RenderSettings.FogEnd = 900f;
-            // black behind the sky, so a pixel the sky missed shows
-            engine.RenderSettings.FogColor = Color.Black;
-            engine.RenderSettings.SkyTop = new Color(0.1f, 0.3f, 0.9f);
-            engine.RenderSettings.SkyHorizon = new Color(0.1f, 0.3f, 0.9f);
-            Camera? cam = null;
-            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, RunFor = 0.3, ScreenshotPath = shot });
-            int code = host.Run(() =>
+            var eye = engine.CreateObject("Eye");
+            eye.Tag = Camera.MainCameraTag;
+            // Clipping away everything nearer than 6 m leaves the far sheet to be seen through the near one.
+            cam = new Camera { Clear = CameraClear.Sky, ClipPlane = clipNear ? new Vector4(0, 0, 1, 6f) : null };
+            eye.AddComponent(cam);
+            // The far sheet is made first, so it comes first in the scene's own order.
+            foreach (var (name, z, color) in new[] { ("Far", 8f, new Color(0f, 1f, 0f)), ("Near", 5f, new Color(1f, 0f, 0f)) })
             {
-                var eye = engine.CreateObject("Eye");
-                eye.Tag = Camera.MainCameraTag;
-                // Clipping away everything nearer than 6 m leaves the far sheet to be seen through the near one.
-                cam = new Camera { Clear = CameraClear.Sky, ClipPlane = clipNear ? new Vector4(0, 0, 1, 6f) : null };
-                eye.AddComponent(cam);
-                // The far sheet is made first, so it comes first in the scene's own order.
-                foreach (var (name, z, color) in new[] { ("Far", 8f, new Color(0f, 1f, 0f)), ("Near", 5f, new Color(1f, 0f, 0f)) })
-                {
-                    var o = engine.CreateObject(name);
-                    o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = new Material(color) { Unlit = true, DoubleSided = true } });
-                    o.Transform.Position = new Vector3(0, 0, z);
-                    o.Transform.LocalScale = new Vector3(z * 0.3f);
-                }
-            });
-            Assert.Equal(0, code);
-            var image = PngImage.Load(shot);
-            var centre = cam!.WorldToScreenPoint(new Vector3(0, 0, 5f));
-            var c = image.At((int)centre.X, image.Height - 1 - (int)centre.Y);
-            if (clipNear) Assert.True(c.g > 200 && c.r < 60, $"the clipped view should show the far sheet: pixel {c}");
-            else Assert.True(c.r > 200 && c.g < 60, $"the near sheet should hide the far one: pixel {c}");
-            // well above the sheets, only sky
-            var top = image.At(image.Width / 2, 10);
-            Assert.True(top.b > 150 && top.r < 80, $"the sky is missing above the scene: pixel {top}");
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+                var o = engine.CreateObject(name);
+                o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = new Material(color) { Unlit = true, DoubleSided = true } });
+                o.Transform.Position = new Vector3(0, 0, z);
+                o.Transform.LocalScale = new Vector3(z * 0.3f);
+            }
+        }, seconds: 0.3);
+        var centre = cam!.WorldToScreenPoint(new Vector3(0, 0, 5f));
+        var c = image.At((int)centre.X, image.Height - 1 - (int)centre.Y);
+        if (clipNear) Assert.True(c.g > 200 && c.r < 60, $"the clipped view should show the far sheet: pixel {c}");
+        else Assert.True(c.r > 200 && c.g < 60, $"the near sheet should hide the far one: pixel {c}");
+        // well above the sheets, only sky
+        var top = image.At(image.Width / 2, 10);
+        Assert.True(top.b > 150 && top.r < 80, $"the sky is missing above the scene: pixel {top}");
     }
 }

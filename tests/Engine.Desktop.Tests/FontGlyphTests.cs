@@ -14,49 +14,30 @@ public sealed class FontGlyphTests
     [Fact]
     public void A_big_accented_letter_after_big_plain_text_draws_its_own_glyph_not_the_fallback()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
-        string folder = Path.Combine(Path.GetTempPath(), "skyramp-fontglyph-" + Guid.NewGuid().ToString("N")[..8]);
-        string shot = Path.Combine(folder, "frame.png");
-        try
+        using var engine = WindowShot.NewEngine();
+        var image = WindowShot.Take(engine, () =>
         {
-            using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
-            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 0.5, ScreenshotPath = shot });
-            int code = host.Run(() =>
+            var root = WindowShot.UiOver(engine, Color.Black);
+            // the plain one first, so the big font is first made for ASCII alone
+            string[] texts = ["E", "\u00C9", "?"];
+            for (int i = 0; i < texts.Length; i++)
             {
-                var eye = engine.CreateObject("Eye");
-                eye.Tag = Camera.MainCameraTag;
-                eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black });
-                var root = engine.CreateObject("Canvas");
-                root.AddComponent(new Canvas());
-                root.AddComponent<RectTransform>();
-                // the plain one first, so the big font is first made for ASCII alone
-                string[] texts = ["E", "\u00C9", "?"];
-                for (int i = 0; i < texts.Length; i++)
+                var o = new SceneObject(engine, "Label" + i, root.Transform);
+                o.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200 + i * 400, 300), new Vector2(300, 400), Vector2.Zero);
+                o.AddComponent(new Text { Content = texts[i], FontSize = 200, Color = Color.White, Shadow = false });
+            }
+        }, width: Width, height: Height);
+        int[] bright = new int[3];
+        for (int i = 0; i < 3; i++)
+            for (int y = 300; y < 700; y += 2)
+                for (int x = 200 + i * 400; x < 500 + i * 400; x += 2)
                 {
-                    var o = new SceneObject(engine, "Label" + i, root.Transform);
-                    o.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(200 + i * 400, 300), new Vector2(300, 400), Vector2.Zero);
-                    o.AddComponent(new Text { Content = texts[i], FontSize = 200, Color = Color.White, Shadow = false });
+                    var c = image.At((int)(x * K), Height - 1 - (int)(y * K));
+                    if (c.r > 160) bright[i]++;
                 }
-            });
-            Assert.Equal(0, code);
-            var image = PngImage.Load(shot);
-            int[] bright = new int[3];
-            for (int i = 0; i < 3; i++)
-                for (int y = 300; y < 700; y += 2)
-                    for (int x = 200 + i * 400; x < 500 + i * 400; x += 2)
-                    {
-                        var c = image.At((int)(x * K), Height - 1 - (int)(y * K));
-                        if (c.r > 160) bright[i]++;
-                    }
-            Assert.True(bright[0] > 100, $"the plain letter shows ({bright[0]} bright samples)");
-            // The accent adds to the letter it sits on; the fallback glyph would look like the question mark.
-            Assert.True(bright[1] > bright[0] + 20, $"the accented letter has its accent: {bright[1]} against {bright[0]} for the plain one");
-            Assert.NotEqual(bright[2], bright[1]);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.True(bright[0] > 100, $"the plain letter shows ({bright[0]} bright samples)");
+        // The accent adds to the letter it sits on; the fallback glyph would look like the question mark.
+        Assert.True(bright[1] > bright[0] + 20, $"the accented letter has its accent: {bright[1]} against {bright[0]} for the plain one");
+        Assert.NotEqual(bright[2], bright[1]);
     }
 }

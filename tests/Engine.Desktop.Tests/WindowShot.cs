@@ -1,0 +1,43 @@
+using Skyramp.Engine.UI;
+
+namespace Skyramp.Engine.Desktop.Tests;
+
+/// <summary>Runs an engine in a real window for a short while and hands back its last frame. Needs an X
+/// display (CI provides one with xvfb-run).</summary>
+internal static class WindowShot
+{
+    /// <summary>Builds the scene with <paramref name="build"/>, runs for <paramref name="seconds"/> of game
+    /// time in a window of <paramref name="width"/> x <paramref name="height"/> and returns the last frame.</summary>
+    public static PngImage Take(EngineContext engine, Action build, double seconds = 0.5, int width = 1280, int height = 720)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-shot-" + Guid.NewGuid().ToString("N")[..8]);
+        string shot = Path.Combine(folder, "frame.png");
+        try
+        {
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = width, Height = height, RunFor = seconds, ScreenshotPath = shot });
+            Assert.Equal(0, host.Run(build));
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A camera that clears to <paramref name="background"/> and a canvas over it; returns the canvas.</summary>
+    public static SceneObject UiOver(EngineContext engine, Color background)
+    {
+        var eye = engine.CreateObject("Eye");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = background });
+        var root = engine.CreateObject("Canvas");
+        root.AddComponent(new Canvas());
+        root.AddComponent<RectTransform>();
+        return root;
+    }
+
+    public static EngineContext NewEngine() =>
+        new(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
+}
