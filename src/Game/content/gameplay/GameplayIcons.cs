@@ -22,6 +22,9 @@ public static class GameplayIcons
     public static Texture SteeringWheel => _wheel.Value;
     public static Texture SpeedDial => _dial.Value;
 
+    /// <summary>Every icon of the gameplay HUD.</summary>
+    public static IEnumerable<Texture> All => [PauseIcon, CameraIcon, RespawnIcon, FlameIcon, SteeringWheel, SpeedDial];
+
     /// <summary>Needle angle of a reading of zero, degrees counter-clockwise from straight up; a
     /// full-scale reading (200) sits as far the other way.</summary>
     public const float DialZeroAngle = 80f;

@@ -26,6 +26,9 @@ public static class GameplaySoundClips
     public static AudioClip Nitro => _nitro.Value;
     public static AudioClip Engine => _engine.Value;
 
+    /// <summary>Every clip of the gameplay scene.</summary>
+    public static IEnumerable<AudioClip> All => [Music, Win, Fail, Siren, Crowd, Nitro, Engine];
+
     /// <summary>Frequency of the engine loop at pitch 1; the engine sound scales it with speed.</summary>
     public const float EngineBaseHz = 55f;
 

@@ -24,21 +24,8 @@ public static class GameplayWarmUp
     public static void Run(bool withSound = true)
     {
         if (withSound)
-        {
-            _ = GameplaySoundClips.Music.Samples;
-            _ = GameplaySoundClips.Win.Samples;
-            _ = GameplaySoundClips.Fail.Samples;
-            _ = GameplaySoundClips.Siren.Samples;
-            _ = GameplaySoundClips.Crowd.Samples;
-            _ = GameplaySoundClips.Nitro.Samples;
-            _ = GameplaySoundClips.Engine.Samples;
-        }
-        _ = GameplayIcons.PauseIcon.Pixels;
-        _ = GameplayIcons.CameraIcon.Pixels;
-        _ = GameplayIcons.RespawnIcon.Pixels;
-        _ = GameplayIcons.FlameIcon.Pixels;
-        _ = GameplayIcons.SteeringWheel.Pixels;
-        _ = GameplayIcons.SpeedDial.Pixels;
+            foreach (var clip in GameplaySoundClips.All) _ = clip.Samples;
+        foreach (var icon in GameplayIcons.All) _ = icon.Pixels;
         for (int i = 0; i < LevelLibrary.Count; i++) LevelLibrary.LineOf(LevelLibrary.Get(i));
 
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, Seed = 1, Offline = true });
