@@ -20,16 +20,21 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // xy scale, zw offset
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;    // rgb, w = 1 for unlit
+        uniform float reflection; // strength of the planar reflection (0 for none)
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragSurface; // emission rgb; w: -1 unlit, else the reflection's strength
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
+            fragSurface = vec4(emission.rgb, emission.w > 0.5 ? -1.0 : reflection);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,16 +44,15 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragColor;           // the vertex colour times the surface's diffuse colour
+        flat in vec4 fragSurface;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in metres
-        uniform vec4 emission;       // rgb, w = 1 for unlit
         uniform int pointCount;
         uniform vec4 pointPositions[4]; // xyz, w = range
         uniform vec4 pointColors[4];
@@ -57,7 +61,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 shadowParams;   // on, texel size in metres, strength
         uniform float shadowSoft;    // 1 for 3x3 filtered edges, 0 for one sample
         uniform sampler2D texture2;  // a planar reflection of the scene, mirrored left to right
-        uniform float reflection;    // its strength (0 for none)
         uniform vec2 viewport;       // the target's size in pixels
         uniform vec4 clipPlane;      // keep where dot(xyz, position) >= w
         out vec4 finalColor;
@@ -88,8 +91,8 @@ public sealed unsafe class LitShader : IDisposable
         #ifdef CLIPPED
             if (dot(clipPlane.xyz, fragPosition) < clipPlane.w) discard;
         #endif
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (emission.w > 0.5) { finalColor = base; return; }
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            if (fragSurface.w < -0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);
@@ -110,11 +113,11 @@ public sealed unsafe class LitShader : IDisposable
                 float att = clamp(1.0 - length(d) / r, 0.0, 1.0);
                 light += pointColors[i].rgb * max(dot(n, normalize(d)), 0.0) * att * att;
             }
-            vec3 color = base.rgb * light + sunColor * shine + emission.rgb;
-            if (reflection > 0.0)
+            vec3 color = base.rgb * light + sunColor * shine + fragSurface.rgb;
+            if (fragSurface.w > 0.0)
             {
                 vec2 screen = gl_FragCoord.xy / viewport;
-                color = mix(color, texture(texture2, vec2(1.0 - screen.x, screen.y)).rgb, reflection);
+                color = mix(color, texture(texture2, vec2(1.0 - screen.x, screen.y)).rgb, fragSurface.w);
             }
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
             color = mix(color, fogColor, fog * fog);

@@ -104,7 +104,20 @@ public sealed unsafe class MeshCache : IDisposable
         }
         for (int i = 0; i < count; i++) m.Indices[i] = (ushort)indices[start + i];
         Raylib.UploadMesh(ref m, false);
+        // The GL buffers hold the vertices now; drawing only needs the index array to be there (it tells
+        // indexed drawing from plain), so the other copies go.
+        FreeAttribute(ref m.Vertices);
+        FreeAttribute(ref m.Normals);
+        FreeAttribute(ref m.TexCoords);
+        FreeAttribute(ref m.Colors);
         return m;
+    }
+
+    private static void FreeAttribute<T>(ref T* data) where T : unmanaged
+    {
+        if (data == null) return;
+        Raylib.MemFree(data);
+        data = null;
     }
 
     private static void Unload(Entry e)

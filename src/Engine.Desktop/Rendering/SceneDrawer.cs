@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyramp.Engine.Desktop.Rendering;
@@ -18,7 +17,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     private LitShader? _litClipped;
     private LitShader _viewLit;
     private readonly SkyShader _sky;
-    private RlMaterial _material;
+    private readonly MeshBatch _batch = new();
+    private uint _shadowTexture;
     private readonly List<(MeshRenderer renderer, float depth)> _transparent = new();
     private readonly List<(MeshRenderer renderer, float depth, int slot)> _opaque = new();
     private static readonly Comparison<(MeshRenderer renderer, float depth)> FarFirst = static (a, b) => b.depth.CompareTo(a.depth);
@@ -29,20 +29,19 @@ public sealed unsafe class SceneDrawer : IDisposable
         return c != 0 ? c : a.slot.CompareTo(b.slot);
     };
 
-    private ShadowMap _shadows;
+    // Made on the first frame that draws shadows, at the quality level's size: a map made ahead at another
+    // size is a depth target the first frame throws away (and, with shadows off, one never used).
+    private ShadowMap? _shadows;
 
     public SceneDrawer(RenderRegistry registry, MeshCache meshes, TextureCache textures, Log? log = null)
     {
         _log = log;
-        _shadows = new ShadowMap();
         _registry = registry;
         _meshes = meshes;
         _textures = textures;
         _lit = new LitShader();
         _viewLit = _lit;
         _sky = new SkyShader();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
     }
 
     public SceneLighting Lighting { get; } = new();
@@ -93,15 +92,21 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draws the sun's shadow map around <paramref name="camera"/> (once a frame, before the views).</summary>
     public void DrawShadows(RenderSettings settings, Camera? camera)
     {
+        if (!Quality.Shadows && _shadows is not null)
+        {
+            // Switched off by the player: the depth target goes until they are switched on again.
+            _shadows.Dispose();
+            _shadows = null;
+        }
         if (!settings.Shadows || !Quality.Shadows || camera is null || Lighting.SunColor == Vector3.Zero)
         {
             ShadowsReady = false;
-            _shadows.Reset();
+            _shadows?.Reset();
             return;
         }
-        if (_shadows.Size != Quality.ShadowMapSize)
+        if (_shadows is null || _shadows.Size != Quality.ShadowMapSize)
         {
-            _shadows.Dispose();
+            _shadows?.Dispose();
             _shadows = new ShadowMap(Quality.ShadowMapSize);
         }
         var t = camera.Transform;
@@ -172,18 +177,16 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.ModelView = Rlgl.GetMatrixModelview();
             rec.Eye = eye;
             rec.ShadowsOn = ShadowsReady;
-            rec.WorldToShadow = _shadows.WorldToShadow;
-            rec.ShadowSize = _shadows.Size;
-            rec.ShadowTexel = _shadows.TexelWorld;
+            rec.WorldToShadow = _shadows?.WorldToShadow ?? Matrix4x4.Identity;
+            rec.ShadowSize = _shadows?.Size ?? 0;
+            rec.ShadowTexel = _shadows?.TexelWorld ?? 0f;
             rec.ShadowSoft = Quality.SoftShadows;
         }
         _viewLit = camera.ClipPlane is null ? _lit : _litClipped ??= new LitShader(clipped: true);
-        _material.Shader = _viewLit.Shader;
         _viewLit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
-        _viewLit.SetShadows(ShadowsReady, _shadows.WorldToShadow, _shadows.TexelWorld, ShadowStrength, Quality.SoftShadows);
-        _material.Maps[1].Texture = ShadowsReady
-            ? new Raylib_cs.Texture2D { Id = _shadows.DepthTexture, Width = _shadows.Size, Height = _shadows.Size, Mipmaps = 1 }
-            : default;
+        var shadows = ShadowsReady ? _shadows : null;
+        _viewLit.SetShadows(shadows is not null, shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, ShadowStrength, Quality.SoftShadows);
+        _shadowTexture = shadows?.DepthTexture ?? 0;
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
 
         int drawn = 0;
@@ -200,11 +203,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             else _opaque.Add((r, depth + radius, i)); // the far side of its bounds: a big floor goes after the car on it
         }
         _opaque.Sort(NearFirst);
+        _batch.Begin(_viewLit.Shader);
         foreach (var (r, _, _) in _opaque)
         {
             DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
             drawn++;
         }
+        _batch.End();
         if (camera.Clear == CameraClear.Sky)
         {
             Rlgl.DrawRenderBatchActive();
@@ -227,11 +232,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             _transparent.Sort(FarFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            _batch.Begin(_viewLit.Shader);
             foreach (var (r, _) in _transparent)
             {
                 DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
                 drawn++;
             }
+            _batch.End();
             Rlgl.EnableDepthMask();
         }
         DrawnLastView = drawn;
@@ -253,20 +260,24 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var chunks = _meshes.Get(mesh);
         if (chunks.Length == 0) return;
-        var map = _material.Maps;
-        map[0].Texture = material.Texture is { } tex ? _textures.Get(tex) : DefaultTexture;
-        map[0].Color = ToRl(material.Color);
+        int textureChanges = _textures.Changes;
+        uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
         var e = material.Emission;
         float reflection = 0f;
+        uint mirrorTexture = 0;
         // A surface never samples the image it is being drawn into.
         if (material.GetTexture(Engine.Material.ReflectionTexture) is RenderTexture mirror && !ReferenceEquals(mirror, _target))
         {
             reflection = MathX.Clamp01(material.HasProperty(Engine.Material.ReflectionFactor)
                 ? material.GetFloat(Engine.Material.ReflectionFactor)
                 : _settings!.GetGlobalFloat(Engine.Material.ReflectionFactor));
-            map[2].Texture = _textures.Get(mirror);
+            mirrorTexture = _textures.Get(mirror).Id;
         }
-        else map[2].Texture = default;
+        // Making or updating a texture binds it in the active slot: what the batch had bound is bound again.
+        if (_textures.Changes != textureChanges) _batch.Forget();
+        _batch.SetTexture(0, texture);
+        _batch.SetTexture(1, _shadowTexture);
+        _batch.SetTexture(2, mirrorTexture);
         _viewLit.SetSurface(new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
             new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), reflection);
         if (material.DoubleSided != _cullingOff)
@@ -275,15 +286,14 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (_cullingOff) Rlgl.DisableBackfaceCulling(); else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(cullBack); }
         }
         var m = GlSpace.ToRaylib(world);
-        for (int i = 0; i < chunks.Length; i++) Raylib.DrawMesh(chunks[i], _material, m);
+        var colour = ToRl(material.Color);
+        for (int i = 0; i < chunks.Length; i++) _batch.Draw(chunks[i], m, colour);
         if (_recordView)
             for (int i = 0; i < chunks.Length; i++)
-                Recording!.View.Add(new DrawList.MeshDraw(chunks[i], m, map[0].Texture.Id, material.Color,
+                Recording!.View.Add(new DrawList.MeshDraw(chunks[i], m, texture, material.Color,
                     new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
                     new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), material.DoubleSided));
     }
-
-    private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     internal static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
@@ -298,7 +308,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         _lit.Dispose();
         _litClipped?.Dispose();
         _sky.Dispose();
-        _shadows.Dispose();
+        _shadows?.Dispose();
     }
 }
 
