@@ -74,4 +74,53 @@ public sealed class DrawStateTests
         var top = image.At(image.Width / 2, 10);
         Assert.True(top.b > 150 && top.r < 80, $"the sky is missing above the scene: pixel {top}");
     }
+
+    [Fact]
+    public void Each_surface_in_a_view_keeps_its_own_colour_texture_and_emission_when_neighbours_share_or_change_them()
+    {
+        using var engine = WindowShot.NewEngine();
+        engine.RenderSettings.Shadows = false;
+        static Texture Plain(Color c)
+        {
+            var t = new Texture(4, 4) { Filter = TextureFilter.Point };
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++) t.SetPixel(x, y, c);
+            return t;
+        }
+        var red = Plain(new Color(1f, 0f, 0f));
+        var white = Plain(Color.White);
+        // Left to right, drawn nearest first: textures alternate and come back, colours tint them, one glows.
+        (string name, Material material, (bool r, bool g, bool b) expected)[] sheets =
+        [
+            ("RedTexture", new Material(Color.White, red) { Unlit = true, DoubleSided = true }, (true, false, false)),
+            ("WhiteTextureTintedBlue", new Material(new Color(0f, 0f, 1f), white) { Unlit = true, DoubleSided = true }, (false, false, true)),
+            ("RedTextureAgain", new Material(Color.White, red) { Unlit = true, DoubleSided = true }, (true, false, false)),
+            ("PlainGreen", new Material(new Color(0f, 1f, 0f)) { Unlit = true, DoubleSided = true }, (false, true, false)),
+            ("BlackGlowingYellow", new Material(Color.Black) { Emission = new Color(1f, 1f, 0f), DoubleSided = true }, (true, true, false)),
+            ("RedTextureTintedGreen", new Material(new Color(0f, 1f, 0f), red) { Unlit = true, DoubleSided = true }, (false, false, false)),
+        ];
+        Camera? cam = null;
+        var image = WindowShot.Take(engine, () =>
+        {
+            var eye = engine.CreateObject("Eye");
+            eye.Tag = Camera.MainCameraTag;
+            cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = new Color(0.5f, 0.5f, 0.5f) };
+            eye.AddComponent(cam);
+            for (int i = 0; i < sheets.Length; i++)
+            {
+                var o = engine.CreateObject(sheets[i].name);
+                o.AddComponent(new MeshRenderer { Mesh = Primitives.Quad, Material = sheets[i].material });
+                o.Transform.Position = new Vector3(-3.75f + i * 1.5f, 0, 8f + i * 0.01f);
+                o.Transform.LocalScale = new Vector3(1.2f);
+            }
+        }, seconds: 0.3);
+        for (int i = 0; i < sheets.Length; i++)
+        {
+            var p = cam!.WorldToScreenPoint(new Vector3(-3.75f + i * 1.5f, 0, 8f));
+            var c = image.At((int)p.X, image.Height - 1 - (int)p.Y);
+            var (r, g, b) = sheets[i].expected;
+            bool ok = (c.r > 200) == r && (c.g > 200) == g && (c.b > 200) == b && (r || c.r < 60) && (g || c.g < 60) && (b || c.b < 60);
+            Assert.True(ok, $"{sheets[i].name}: pixel {c}, expected red {r} green {g} blue {b}");
+        }
+    }
 }

@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>The GL calls the drawing library does not offer: clearing only the depth buffer (cameras
-/// that draw over an earlier camera's image) and the name of the renderer behind the window.</summary>
+/// that draw over an earlier camera's image), the name of the renderer behind the window and reading a
+/// one-channel texture as alpha over white (font atlases).</summary>
 internal static partial class Gl
 {
     private const string Library = "skyramp-gl";
@@ -28,6 +29,34 @@ internal static partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport(Library, EntryPoint = "glTexParameteriv")]
+    private static unsafe partial void GlTexParameteriv(uint target, uint name, int* values);
+
+    private const uint Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46;
+    private const int One = 1, Red = 0x1903;
+
+    /// <summary>Makes the one-channel texture <paramref name="id"/> sample as white with its channel as alpha
+    /// (what a grey-and-alpha texture of white glyphs gives, at half the memory); false if the GL library
+    /// could not be reached.</summary>
+    public static unsafe bool CoverageAsAlpha(uint id)
+    {
+        if (_missing) return false;
+        try
+        {
+            int* swizzle = stackalloc int[] { One, One, One, Red };
+            Raylib_cs.Rlgl.EnableTexture(id);
+            GlTexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+            Raylib_cs.Rlgl.DisableTexture();
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            Raylib_cs.Rlgl.DisableTexture();
+            return false;
+        }
+    }
 
     [LibraryImport(Library, EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(uint name);

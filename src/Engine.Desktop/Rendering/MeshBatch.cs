@@ -8,7 +8,8 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// call does (the same matrices and diffuse colour reach the same uniforms), except that textures stay
 /// bound from one mesh to the next and are only bound again when they change. A software renderer
 /// copies its whole per-draw pixel state (tens of kilobytes) into the frame's command memory each time a
-/// texture is bound anew: drawing a view of a hundred small meshes the library's way held about 9 MiB.</summary>
+/// texture is bound anew: drawing a view of a hundred small meshes the library's way held about 9 MiB.
+/// Nothing between <see cref="Begin"/> and <see cref="End"/> may make or update a texture (that binds it).</summary>
 public sealed unsafe class MeshBatch
 {
     public const int Slots = 3;
@@ -48,10 +49,6 @@ public sealed unsafe class MeshBatch
         if (id != 0) Rlgl.EnableTexture(id); else Rlgl.DisableTexture();
         _bound[slot] = id;
     }
-
-    /// <summary>Forgets what is bound (something else bound textures meanwhile): the next
-    /// <see cref="SetTexture"/> of each slot binds again.</summary>
-    public void Forget() => Array.Clear(_bound);
 
     /// <summary>Draws <paramref name="mesh"/> placed by <paramref name="transform"/> (the library's matrix
     /// layout) tinted by <paramref name="colour"/>.</summary>

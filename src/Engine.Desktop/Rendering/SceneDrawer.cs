@@ -199,6 +199,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (r.Mesh is not { } mesh || r.Material is not { } material || !camera.Draws(r.Owner.Layer)) continue;
             var world = r.Transform.LocalToWorld;
             if (!frustum.Sees(mesh, world, out float depth, out float radius)) continue;
+            Prepare(mesh, material);
             if (material.Transparent) _transparent.Add((r, depth));
             else _opaque.Add((r, depth + radius, i)); // the far side of its bounds: a big floor goes after the car on it
         }
@@ -256,11 +257,20 @@ public sealed unsafe class SceneDrawer : IDisposable
     private RenderTexture? _target;
     private RenderSettings? _settings;
 
+    /// <summary>Uploads what a visible renderer draws with before the view's draws begin: making or updating
+    /// a texture binds it, which would undo what the batch keeps bound.</summary>
+    private void Prepare(Mesh mesh, Engine.Material material)
+    {
+        _meshes.Get(mesh);
+        if (material.Texture is { } tex) _textures.Get(tex);
+        if (material.GetTexture(Engine.Material.ReflectionTexture) is RenderTexture mirror && !ReferenceEquals(mirror, _target))
+            _textures.Get(mirror);
+    }
+
     private void DrawRenderer(Mesh mesh, Engine.Material material, Matrix4x4 world, int cullBack)
     {
         var chunks = _meshes.Get(mesh);
         if (chunks.Length == 0) return;
-        int textureChanges = _textures.Changes;
         uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
         var e = material.Emission;
         float reflection = 0f;
@@ -273,8 +283,6 @@ public sealed unsafe class SceneDrawer : IDisposable
                 : _settings!.GetGlobalFloat(Engine.Material.ReflectionFactor));
             mirrorTexture = _textures.Get(mirror).Id;
         }
-        // Making or updating a texture binds it in the active slot: what the batch had bound is bound again.
-        if (_textures.Changes != textureChanges) _batch.Forget();
         _batch.SetTexture(0, texture);
         _batch.SetTexture(1, _shadowTexture);
         _batch.SetTexture(2, mirrorTexture);

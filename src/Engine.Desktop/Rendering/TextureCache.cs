@@ -30,10 +30,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => _textures.Count + _targets.Count;
 
-    /// <summary>Counts the times <see cref="Get"/> or <see cref="GetTarget"/> made, updated or replaced a
-    /// texture or target (which binds it on the GPU), so drawing knows when its bindings were disturbed.</summary>
-    public int Changes { get; private set; }
-
     /// <summary>The GPU texture to sample for <paramref name="texture"/>.</summary>
     public RlTexture Get(Texture texture)
     {
@@ -46,7 +42,6 @@ public sealed unsafe class TextureCache : IDisposable
         e.LastUsed = _frame;
         if (e.Version != texture.Version)
         {
-            Changes++;
             if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
@@ -77,7 +72,6 @@ public sealed unsafe class TextureCache : IDisposable
         }
         if (target is null)
         {
-            Changes++;
             target = new Target { Gpu = Raylib.LoadRenderTexture(w, h) };
             Raylib.SetTextureFilter(target.Gpu.Texture, RlFilter.Bilinear);
             Raylib.SetTextureWrap(target.Gpu.Texture, RlWrap.Clamp);

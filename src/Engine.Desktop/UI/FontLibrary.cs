@@ -87,6 +87,11 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         if (path is not null)
         {
+            if (FontAtlas.Load(path, size, Codepoints, glyphs) is { } packed)
+            {
+                Raylib.SetTextureFilter(packed.Texture, Raylib_cs.TextureFilter.Bilinear);
+                return new LoadedFont(packed, size, owned: true);
+            }
             var font = Raylib.LoadFontEx(path, size, Codepoints, glyphs);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
