@@ -8,7 +8,7 @@ namespace Skyramp.Engine.Desktop.UI;
 /// holds one byte a texel (the glyph's coverage, read as alpha over white) and packs the glyphs in
 /// shelves by height. The library's own loader keeps two bytes a texel in rows as tall as the pixel size
 /// on a square-ish power-of-two sheet, which for a title at 133 px took a 2048x1024 atlas of 4 MiB; this
-/// one takes 1024x512 at 0.5 MiB. Glyph rectangles, offsets and padding mean what they mean in the
+/// one takes 1024x1024 at 1 MiB. Glyph rectangles, offsets and padding mean what they mean in the
 /// library's fonts, so layout and drawing do not change.</summary>
 internal static unsafe class FontAtlas
 {
