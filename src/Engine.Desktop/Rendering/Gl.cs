@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>The GL calls the drawing library does not offer: clearing only the depth buffer (cameras
-/// that draw over an earlier camera's image) and the name of the renderer behind the window.</summary>
-internal static partial class Gl
+/// that draw over an earlier camera's image), reading the screen back and the name of the renderer
+/// behind the window.</summary>
+internal static unsafe partial class Gl
 {
     private const string Library = "skyramp-gl";
     private const uint DepthBufferBit = 0x00000100;
@@ -59,6 +60,29 @@ internal static partial class Gl
         try
         {
             GlClear(DepthBufferBit);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
+    }
+
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    [LibraryImport(Library, EntryPoint = "glReadPixels")]
+    private static unsafe partial void GlReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    /// <summary>Reads the current framebuffer's colour, bottom row first, as RGBA bytes (rows of four-byte pixels
+    /// need no packing setting; a multisampled one is averaged as it is shown); false if the GL library could
+    /// not be reached.</summary>
+    public static bool ReadPixels(int width, int height, void* into)
+    {
+        if (_missing) return false;
+        try
+        {
+            GlReadPixels(0, 0, width, height, Rgba, UnsignedByte, into);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
