@@ -119,6 +119,8 @@ if (panel is not null)
 {
     // The game's own pause: the car is put away and the world stands still under the pause panel, so the
     // renderer shows the world's kept picture instead of drawing it. Against the same frames drawn in full.
+    engine.Scenes.LoadNow(SceneTable.Gameplay); // a fresh start of the level, so the drive has not ended by now
+    Settle(13f);
     engine.Click("Pause");
     Settle(4f);
     var (pe, pb, pbytes) = Measure();
@@ -136,6 +138,26 @@ if (panel is not null)
     }
     renderer.Still.Enabled = true;
     Console.WriteLine($"  paused frame {Median(kept):0.00} ms with the kept picture, {Median(drawn):0.00} ms drawn in full every frame");
+
+    // The pause panel's own cost over the still world: shown and hidden in alternating rounds.
+    var manager = Skyramp.Game.Gameplay.GameplayManager.Instance!;
+    var withPanel = new List<double>();
+    var withoutPanel = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        manager.PausePanel?.SetActive(true);
+        manager.AdLoadingImage?.SetActive(true);
+        Settle(0.1f);
+        Frames(withPanel);
+        manager.PausePanel?.SetActive(false);
+        manager.AdLoadingImage?.SetActive(false);
+        Settle(0.1f);
+        Frames(withoutPanel);
+    }
+    manager.PausePanel?.SetActive(true);
+    manager.AdLoadingImage?.SetActive(true);
+    Console.WriteLine($"  the pause panel over the still world adds {Median(withPanel) - Median(withoutPanel):0.00} ms per frame " +
+        $"({Median(withPanel):0.00} with, {Median(withoutPanel):0.00} without)");
 }
 if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
 

@@ -4,26 +4,30 @@ using Skyramp.Engine.UI;
 
 namespace Skyramp.Engine.Desktop.Tests;
 
-/// <summary>A world that stands still is drawn once and its picture shown again under the UI; anything the
-/// world is drawn from that changes brings the full drawing back in the very next frame.</summary>
+/// <summary>A world that stands still is drawn once and its picture shown again under the UI, and while the UI
+/// draws the same too the whole frame is shown again; anything the world or the UI is drawn from that changes
+/// brings the drawing back in the very next frame.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class StillWorldTests
 {
     private const int Width = 480, Height = 270;
 
-    // One thing the world is drawn from, changed at a time.
-    private static readonly (string what, Action<EngineContext, SceneObject> change)[] Changes =
+    // One thing the world or the UI is drawn from, changed at a time.
+    private static readonly (string what, bool world, Action<EngineContext, SceneObject> change)[] Changes =
     [
-        ("a renderer moves", (_, box) => box.Transform.Position += new Vector3(0.2f, 0, 0)),
-        ("a material's colour", (e, _) => Renderer(e, "Ball").Material!.Color = new Color(0.2f, 0.9f, 0.3f)),
-        ("a texture offset", (e, _) => Renderer(e, "Floor").Material!.TextureOffset = new Vector2(0.25f, 0)),
-        ("a texture's pixels", (e, _) => { var t = Renderer(e, "Floor").Material!.Texture!; t.SetPixel(0, 0, Color.Black); t.Apply(); }),
-        ("a mesh edit", (e, _) => { var m = Renderer(e, "Ball").Mesh!; m.Vertices[0] *= 1.2f; m.Apply(); }),
-        ("the camera turns", (e, _) => e.Objects.Find("Eye")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, 0.05f)),
-        ("the sun dims", (e, _) => e.Objects.Find("Sun")!.GetComponent<Light>()!.Intensity = 0.5f),
-        ("the fog", (e, _) => e.RenderSettings.FogColor = new Color(0.9f, 0.7f, 0.6f)),
-        ("a renderer hides", (_, box) => box.SetActive(false)),
-        ("a renderer shows", (_, box) => box.SetActive(true)),
+        ("a label's text", false, (e, _) => e.Objects.Find("Label")!.GetComponent<Text>()!.Content = "PAUSED!"),
+        ("an image's colour", false, (e, _) => e.Objects.Find("Badge")!.GetComponent<Image>()!.Color = new Color(0.9f, 0.1f, 0.5f)),
+        ("an image moves", false, (e, _) => e.Objects.Find("Badge")!.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(4, 0)),
+        ("a renderer moves", true, (_, box) => box.Transform.Position += new Vector3(0.2f, 0, 0)),
+        ("a material's colour", true, (e, _) => Renderer(e, "Ball").Material!.Color = new Color(0.2f, 0.9f, 0.3f)),
+        ("a texture offset", true, (e, _) => Renderer(e, "Floor").Material!.TextureOffset = new Vector2(0.25f, 0)),
+        ("a texture's pixels", true, (e, _) => { var t = Renderer(e, "Floor").Material!.Texture!; t.SetPixel(0, 0, Color.Black); t.Apply(); }),
+        ("a mesh edit", true, (e, _) => { var m = Renderer(e, "Ball").Mesh!; m.Vertices[0] *= 1.2f; m.Apply(); }),
+        ("the camera turns", true, (e, _) => e.Objects.Find("Eye")!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, 0.05f)),
+        ("the sun dims", true, (e, _) => e.Objects.Find("Sun")!.GetComponent<Light>()!.Intensity = 0.5f),
+        ("the fog", true, (e, _) => e.RenderSettings.FogColor = new Color(0.9f, 0.7f, 0.6f)),
+        ("a renderer hides", true, (_, box) => box.SetActive(false)),
+        ("a renderer shows", true, (_, box) => box.SetActive(true)),
     ];
 
     private static MeshRenderer Renderer(EngineContext e, string name) => e.Objects.Find(name)!.GetComponent<MeshRenderer>()!;
@@ -31,7 +35,7 @@ public sealed class StillWorldTests
     private sealed class Script : Component
     {
         public string DrawnShot = "", KeptShot = "";
-        public bool FirstFrameKept = true, StillFrameKept;
+        public bool FirstFrameKept = true, StillFrameKept, StillFrameWhole;
         public readonly List<string> Failures = new();
         public Image? Badge;
         public SceneObject? Box;
@@ -52,16 +56,19 @@ public sealed class StillWorldTests
             _capture = false;
             if (_frame == 2) { FirstFrameKept = still.ShowedKept; r.CapturePath = DrawnShot; _capture = true; } // this frame draws the world
             if (_frame == 6) Badge!.Color = new Color(1f, 0.5f, 0f); // the UI changes over a still world
-            if (_frame == 9) { StillFrameKept = still.ShowedKept; r.CapturePath = KeptShot; _capture = true; }
+            if (_frame == 10) { StillFrameKept = still.ShowedKept; StillFrameWhole = still.ShowedWholeFrame; } // of the frame captured
+            if (_frame == 9) { r.CapturePath = KeptShot; _capture = true; }
             int k = _frame / 10 - 1, at = _frame % 10;
             if (k >= 0 && k < Changes.Length)
             {
+                var (what, world, change) = Changes[k];
                 if (at == 0)
                 {
-                    if (!still.ShowedKept) Failures.Add($"before {Changes[k].what}: the still world was drawn again");
-                    Changes[k].change(Engine, Box!);
+                    if (!still.ShowedWholeFrame) Failures.Add($"before {what}: the still frame was drawn again");
+                    change(Engine, Box!);
                 }
-                if (at == 1 && still.ShowedKept) Failures.Add($"{Changes[k].what}: the old picture was shown");
+                if (at == 1 && still.ShowedWholeFrame) Failures.Add($"{what}: the old frame was shown");
+                if (at == 1 && world && still.ShowedKept) Failures.Add($"{what}: the old world was shown");
             }
             if (_frame == 10 * (Changes.Length + 1)) Engine.Platform.Quit();
         }
@@ -102,11 +109,15 @@ public sealed class StillWorldTests
                 var badge = new SceneObject(engine, "Badge", canvas.Transform);
                 badge.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(80, 80), new Vector2(300, 200), Vector2.Zero);
                 script.Badge = (Image)badge.AddComponent(new Image { Color = new Color(0.1f, 0.2f, 0.9f) });
+                var label = new SceneObject(engine, "Label", canvas.Transform);
+                label.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(1200, 900), new Vector2(600, 150), Vector2.Zero);
+                label.AddComponent(new Text { Content = "PAUSED", FontSize = 90, Color = Color.White });
                 engine.CreateObject("Script").AddComponent(script);
             });
             Assert.Equal(0, code);
             Assert.False(script.FirstFrameKept, "the first frames draw the world");
             Assert.True(script.StillFrameKept, "a world that stood still for a few frames is shown from its kept picture");
+            Assert.True(script.StillFrameWhole, "with the UI unchanged too, the whole kept frame is shown");
             Assert.Empty(script.Failures);
 
             // Away from the badge, the kept picture is the drawn one; the badge shows its new colour over it.

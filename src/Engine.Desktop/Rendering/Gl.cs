@@ -74,15 +74,15 @@ internal static unsafe partial class Gl
     [LibraryImport(Library, EntryPoint = "glReadPixels")]
     private static unsafe partial void GlReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
 
-    /// <summary>Reads the current framebuffer's colour, bottom row first, as RGBA bytes (rows of four-byte pixels
+    /// <summary>Reads a band of the current framebuffer's colour, bottom row first, as RGBA bytes (rows of four-byte pixels
     /// need no packing setting; a multisampled one is averaged as it is shown); false if the GL library could
     /// not be reached.</summary>
-    public static bool ReadPixels(int width, int height, void* into)
+    public static bool ReadPixels(int x, int y, int width, int height, void* into)
     {
         if (_missing) return false;
         try
         {
-            GlReadPixels(0, 0, width, height, Rgba, UnsignedByte, into);
+            GlReadPixels(x, y, width, height, Rgba, UnsignedByte, into);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

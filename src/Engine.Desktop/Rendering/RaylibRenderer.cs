@@ -131,11 +131,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 
-        if (kept) ShowKeptWorld(quads, frameQuads, scaled, viewW, viewH, width, height);
-        else DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height);
-
-        Quads.Draw(quads, 0, frameQuads, width, height);
-        Canvas.Draw(engine, width, height);
+        if (!kept)
+        {
+            DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height);
+            Quads.Draw(quads, 0, frameQuads, width, height);
+            Canvas.Draw(engine, width, height);
+        }
+        else if (Still.ShowsWholeFrame(frameQuads == 0 ? Canvas.SameAsLastWalk(engine, width, height) : null))
+        {
+            // Nothing in the world or the UI changed: the whole kept frame goes on the screen.
+            Still.ShowFrame(width, height);
+            RunReactions(quads, frameQuads, width, height);
+        }
+        else
+        {
+            if (Recording is { } rec) { rec.Rects.Clear(); rec.Texts.Clear(); } // the walk that only looked filled them
+            ShowKeptWorld(quads, frameQuads, scaled, viewW, viewH, width, height);
+            Quads.Draw(quads, 0, frameQuads, width, height);
+            Canvas.Draw(engine, width, height);
+            Still.AfterUi(width, height);
+        }
         FrameTime.Draw(width, height);
 
         if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
@@ -184,6 +199,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (scaled) StretchScaled(viewW, viewH, width, height);
         else Still.ShowCopy(width, height);
+        RunReactions(quads, frameQuads, width, height);
+    }
+
+    private void RunReactions(ScreenQuads quads, int frameQuads, int width, int height)
+    {
         for (int i = 0; i < _order.Count; i++) AfterRender(_order[i], quads, frameQuads, width, height);
     }
 

@@ -13,10 +13,11 @@ namespace Skyramp.Engine.Desktop.Rendering.Still;
 /// changes makes that frame draw the world again.</summary>
 public sealed class StillWorld : IDisposable
 {
-    private readonly WorldInputs _inputs = new();
-    private uint _copyTexture;
-    private int _copyWidth, _copyHeight;
+    private readonly DrawInputs _inputs = new();
+    private ScreenCopy _world, _frame;
     private bool _kept;
+    // The whole frame, UI included, is kept too while the UI draws the same as the frame before.
+    private bool _frameKept, _uiCheckedLastFrame;
 
     /// <summary>When false every frame draws the world (benchmarks compare both).</summary>
     public bool Enabled { get; set; } = true;
@@ -30,6 +31,12 @@ public sealed class StillWorld : IDisposable
     /// <summary>Frames that showed the kept picture since the renderer started.</summary>
     public long KeptFramesShown { get; private set; }
 
+    /// <summary>Frames in a row over the kept world whose UI drew the same as the frame before.</summary>
+    public int SameUiFrames { get; private set; }
+
+    /// <summary>True when the last frame showed the kept whole frame (world and UI) as it was.</summary>
+    public bool ShowedWholeFrame { get; private set; }
+
     /// <summary>Writes down what this frame's views are drawn from and says whether the kept picture shows them.</summary>
     public bool Begin(IReadOnlyList<Camera> cameras, Camera? shadowCamera, RenderRegistry registry, SceneLighting lighting,
         RenderSettings settings, QualityProfile quality, int width, int height, int viewWidth, int viewHeight)
@@ -41,6 +48,8 @@ public sealed class StillWorld : IDisposable
         if (!same) _kept = false;
         ShowedKept = Enabled && _kept;
         if (ShowedKept) KeptFramesShown++;
+        else ForgetFrame();
+        ShowedWholeFrame = false;
         return ShowedKept;
     }
 
@@ -50,6 +59,37 @@ public sealed class StillWorld : IDisposable
     {
         _inputs.Refuse();
         _kept = false;
+        ForgetFrame();
+    }
+
+    /// <summary>Over the kept world: whether the whole kept frame can be shown, given whether the UI would draw
+    /// what it drew the frame before (null when it was not asked, e.g. with screen quads this frame).</summary>
+    public bool ShowsWholeFrame(bool? uiSame)
+    {
+        if (uiSame is not { } same) { ForgetFrame(); return false; }
+        SameUiFrames = same && _uiCheckedLastFrame ? SameUiFrames + 1 : 0;
+        _uiCheckedLastFrame = true;
+        if (!same) _frameKept = false;
+        ShowedWholeFrame = Enabled && _frameKept;
+        return ShowedWholeFrame;
+    }
+
+    /// <summary>After the UI was drawn over the kept world: once it has drawn the same twice, the whole frame is kept.</summary>
+    public void AfterUi(int width, int height)
+    {
+        if (!Enabled || !ShowedKept || _frameKept || SameUiFrames < 2) return;
+        _frameKept = _frame.Take(width, height);
+        if (!_frameKept) Enabled = false;
+    }
+
+    /// <summary>Puts the kept whole frame on the screen.</summary>
+    public void ShowFrame(int width, int height) => _frame.Show(width, height);
+
+    private void ForgetFrame()
+    {
+        _frameKept = false;
+        _uiCheckedLastFrame = false;
+        SameUiFrames = 0;
     }
 
     /// <summary>After the views were drawn: once the world has stood still long enough (the shadow map redraws
@@ -58,63 +98,28 @@ public sealed class StillWorld : IDisposable
     public void AfterViews(QualityProfile quality, bool inViewTarget, int width, int height)
     {
         if (!Enabled || _kept || !_inputs.Usable || SameFrames < FramesBeforeKeeping(quality)) return;
-        if (!inViewTarget && !CopyScreen(width, height)) return;
+        if (!inViewTarget && !_world.Take(width, height))
+        {
+            Enabled = false; // this system cannot read the screen back: every frame draws the world, as before
+            return;
+        }
         _kept = true;
     }
 
     /// <summary>Identical frames needed before the picture is kept.</summary>
     public static int FramesBeforeKeeping(QualityProfile quality) => Math.Max(2, quality.ShadowInterval + 1);
 
-    /// <summary>Puts the copied picture on the screen (the caller has begun drawing on it).</summary>
-    public void ShowCopy(int width, int height)
-    {
-        if (_copyTexture == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend(); // the picture replaces whatever is there, its alpha included
-        var texture = new Texture2D { Id = _copyTexture, Width = _copyWidth, Height = _copyHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // Read back bottom row first: flip while drawing.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, _copyWidth, -_copyHeight), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
+    /// <summary>Puts the copied world picture on the screen (the caller has begun drawing on it).</summary>
+    public void ShowCopy(int width, int height) => _world.Show(width, height);
 
     /// <summary>Drops the kept picture and its copy (a scene load: the old picture is of no further use).</summary>
     public void Forget()
     {
         _kept = false;
         SameFrames = 0;
-        ReleaseCopy();
-    }
-
-    // Reads the screen back (averaging multisampled pixels as the window shows them) into a colour texture of
-    // its size. Once per still stretch, so the buffer it goes through is not kept.
-    private unsafe bool CopyScreen(int width, int height)
-    {
-        if (_copyTexture == 0 || _copyWidth != width || _copyHeight != height)
-        {
-            ReleaseCopy();
-            _copyTexture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            if (_copyTexture == 0) { Enabled = false; return false; } // cannot keep pictures here: draw every frame
-            (_copyWidth, _copyHeight) = (width, height);
-        }
-        Rlgl.DrawRenderBatchActive();
-        nuint bytes = (nuint)width * (nuint)height * 4;
-        void* pixels = NativeMemory.Alloc(bytes);
-        try
-        {
-            if (!Gl.ReadPixels(width, height, pixels)) { Enabled = false; return false; }
-            Rlgl.UpdateTexture(_copyTexture, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
-            return true;
-        }
-        finally { NativeMemory.Free(pixels); }
-    }
-
-    private void ReleaseCopy()
-    {
-        if (_copyTexture != 0) Rlgl.UnloadTexture(_copyTexture);
-        _copyTexture = 0;
-        _copyWidth = _copyHeight = 0;
+        ForgetFrame();
+        _world.Release();
+        _frame.Release();
     }
 
     private void Describe(IReadOnlyList<Camera> cameras, Camera? shadowCamera, RenderRegistry registry, SceneLighting lighting,
@@ -179,5 +184,64 @@ public sealed class StillWorld : IDisposable
         if (m.GetTexture(Material.ReflectionTexture) is not null) w.Refuse();
     }
 
-    public void Dispose() => ReleaseCopy();
+    public void Dispose()
+    {
+        _world.Release();
+        _frame.Release();
+    }
+
+    /// <summary>A picture read back from the screen into a colour texture of its size.</summary>
+    private struct ScreenCopy
+    {
+        private const int RowsAtOnce = 64; // read in bands, so the memory it passes through stays small
+        private uint _texture;
+        private int _width, _height;
+
+        /// <summary>Reads the current screen (averaging multisampled pixels as the window shows them); false
+        /// when this system cannot.</summary>
+        public unsafe bool Take(int width, int height)
+        {
+            if (_texture == 0 || _width != width || _height != height)
+            {
+                Release();
+                _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (_texture == 0) return false;
+                (_width, _height) = (width, height);
+            }
+            Rlgl.DrawRenderBatchActive();
+            int rows = Math.Min(RowsAtOnce, height);
+            void* band = NativeMemory.Alloc((nuint)width * (nuint)rows * 4);
+            try
+            {
+                for (int y = 0; y < height; y += rows)
+                {
+                    int n = Math.Min(rows, height - y);
+                    if (!Gl.ReadPixels(0, y, width, n, band)) return false;
+                    Rlgl.UpdateTexture(_texture, 0, y, width, n, PixelFormat.UncompressedR8G8B8A8, band);
+                }
+                return true;
+            }
+            finally { NativeMemory.Free(band); }
+        }
+
+        public readonly void Show(int width, int height)
+        {
+            if (_texture == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend(); // the picture replaces whatever is there, its alpha included
+            var texture = new Texture2D { Id = _texture, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Read back bottom row first: flip while drawing.
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        public void Release()
+        {
+            if (_texture != 0) Rlgl.UnloadTexture(_texture);
+            _texture = 0;
+            _width = _height = 0;
+        }
+    }
 }

@@ -2,10 +2,10 @@ using System.Numerics;
 
 namespace Skyramp.Engine.Desktop.Rendering.Still;
 
-/// <summary>What one frame's 3D views are drawn from, written down value by value (bit-exact) and object by
-/// object: when a frame's list equals the one before it, drawing the views again would give the same picture.
+/// <summary>What one frame's 3D views (or its UI) are drawn from, written down value by value (bit-exact) and
+/// object by object: when a frame's list equals the one before it, drawing again would give the same picture.
 /// Two lists are kept and swapped each frame, so nothing is allocated once they have grown to the scene.</summary>
-internal sealed class WorldInputs
+internal sealed class DrawInputs
 {
     private int[] _bits = new int[256], _lastBits = new int[256];
     private object?[] _refs = new object?[64], _lastRefs = new object?[64];
