@@ -48,6 +48,7 @@ renderer.Recording = recording;
 var bare = new BareReplay(renderer);
 
 var results = new List<(string name, double engine, double bare, long bytes)>();
+long keptFrames = 0; // frames of the last measurement that showed the kept picture of a still world
 var scenes = new List<(string name, Action enter)>
 {
     ("menu", () => { engine.Scenes.LoadNow(SceneTable.MainMenu); engine.RenderSettings.Shadows &= opts.Shadows; Settle(2); }),
@@ -72,7 +73,8 @@ foreach (var (name, enter) in scenes)
     var (e, b, bytes) = Measure();
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
-        $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame");
+        $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame" +
+        (keptFrames > 0 ? $", {keptFrames} of {opts.Rounds * opts.Frames} frames from the still world's kept picture" : ""));
     if (name == "garage") garageOverMenu = GarageOverMenu();
 }
 
@@ -113,6 +115,50 @@ if (panel is not null)
         Console.WriteLine($"  quality {levels[l],-6}: driving frame {Median(times[l]):0.00} ms");
     renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.Msaa };
 }
+if (panel is not null)
+{
+    // The game's own pause: the car is put away and the world stands still under the pause panel, so the
+    // renderer shows the world's kept picture instead of drawing it. Against the same frames drawn in full.
+    engine.Scenes.LoadNow(SceneTable.Gameplay); // a fresh start of the level, so the drive has not ended by now
+    Settle(13f);
+    engine.Click("Pause");
+    Settle(4f);
+    var (pe, pb, pbytes) = Measure();
+    Console.WriteLine($"  {"paused under its panel",-28} engine {pe,7:0.00} ms   bare {pb,7:0.00} ms   ratio {pe / pb,5:0.00}   " +
+        $"{recording.Rects.Count} rects, {recording.Texts.Count} texts, {pbytes} B/frame, {keptFrames} of {opts.Rounds * opts.Frames} frames from the kept picture");
+    var kept = new List<double>();
+    var drawn = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        renderer.Still.Enabled = true;
+        Settle(0.1f);
+        Frames(kept);
+        renderer.Still.Enabled = false;
+        Frames(drawn);
+    }
+    renderer.Still.Enabled = true;
+    Console.WriteLine($"  paused frame {Median(kept):0.00} ms with the kept picture, {Median(drawn):0.00} ms drawn in full every frame");
+
+    // The pause panel's own cost over the still world: shown and hidden in alternating rounds.
+    var manager = Skyramp.Game.Gameplay.GameplayManager.Instance!;
+    var withPanel = new List<double>();
+    var withoutPanel = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        manager.PausePanel?.SetActive(true);
+        manager.AdLoadingImage?.SetActive(true);
+        Settle(0.1f);
+        Frames(withPanel);
+        manager.PausePanel?.SetActive(false);
+        manager.AdLoadingImage?.SetActive(false);
+        Settle(0.1f);
+        Frames(withoutPanel);
+    }
+    manager.PausePanel?.SetActive(true);
+    manager.AdLoadingImage?.SetActive(true);
+    Console.WriteLine($"  the pause panel over the still world adds {Median(withPanel) - Median(withoutPanel):0.00} ms per frame " +
+        $"({Median(withPanel):0.00} with, {Median(withoutPanel):0.00} without)");
+}
 if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
 
 bare.Dispose();
@@ -146,6 +192,7 @@ void BareFrames(List<double> into)
     var engineTimes = new List<double>(opts.Rounds * opts.Frames);
     var bareTimes = new List<double>(opts.Rounds * opts.Frames);
     long allocated = 0;
+    long keptBefore = renderer.Still.KeptFramesShown;
     var sw = new Stopwatch();
     for (int round = 0; round < opts.Rounds; round++)
     {
@@ -154,6 +201,7 @@ void BareFrames(List<double> into)
         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
     }
+    keptFrames = renderer.Still.KeptFramesShown - keptBefore;
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
 }
 

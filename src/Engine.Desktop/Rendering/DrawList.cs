@@ -35,11 +35,14 @@ public sealed class DrawList
     public float ShadowTexel { get; set; }
     public bool ShadowSoft { get; set; }
 
-    public void BeginFrame()
+    /// <summary>Starts a frame's list; a frame that shows the kept picture of a still world keeps the
+    /// views' draws of the frame that drew it.</summary>
+    public void BeginFrame(bool keepView = false)
     {
-        View.Clear(); // the shadow casters stay: the map keeps them until it is drawn again
         Rects.Clear();
         Texts.Clear();
+        if (keepView) return;
+        View.Clear(); // the shadow casters stay: the map keeps them until it is drawn again
         ShadowsOn = false;
     }
 }

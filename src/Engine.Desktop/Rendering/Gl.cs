@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>The GL calls the drawing library does not offer: clearing only the depth buffer (cameras
-/// that draw over an earlier camera's image), the name of the renderer behind the window and reading a
-/// one-channel texture as alpha over white (font atlases).</summary>
-internal static partial class Gl
+/// that draw over an earlier camera's image), reading the screen back, the name of the renderer
+/// behind the window and reading a one-channel texture as alpha over white (font atlases).</summary>
+internal static unsafe partial class Gl
 {
     private const string Library = "skyramp-gl";
     private const uint DepthBufferBit = 0x00000100;
@@ -31,7 +31,7 @@ internal static partial class Gl
     private static partial void GlClear(uint mask);
 
     [LibraryImport(Library, EntryPoint = "glTexParameteriv")]
-    private static unsafe partial void GlTexParameteriv(uint target, uint name, int* values);
+    private static partial void GlTexParameteriv(uint target, uint name, int* values);
 
     private const uint Texture2D = 0x0DE1, TextureSwizzleRgba = 0x8E46;
     private const int One = 1, Red = 0x1903;
@@ -39,7 +39,7 @@ internal static partial class Gl
     /// <summary>Makes the one-channel texture <paramref name="id"/> sample as white with its channel as alpha
     /// (what a grey-and-alpha texture of white glyphs gives, at half the memory); false if the GL library
     /// could not be reached.</summary>
-    public static unsafe bool CoverageAsAlpha(uint id)
+    public static bool CoverageAsAlpha(uint id)
     {
         if (_missing) return false;
         try
@@ -88,6 +88,29 @@ internal static partial class Gl
         try
         {
             GlClear(DepthBufferBit);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
+    }
+
+    private const uint Rgba = 0x1908, UnsignedByte = 0x1401;
+
+    [LibraryImport(Library, EntryPoint = "glReadPixels")]
+    private static unsafe partial void GlReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    /// <summary>Reads a band of the current framebuffer's colour, bottom row first, as RGBA bytes (rows of four-byte pixels
+    /// need no packing setting; a multisampled one is averaged as it is shown); false if the GL library could
+    /// not be reached.</summary>
+    public static bool ReadPixels(int x, int y, int width, int height, void* into)
+    {
+        if (_missing) return false;
+        try
+        {
+            GlReadPixels(x, y, width, height, Rgba, UnsignedByte, into);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyramp.Engine.Desktop.Rendering.Quality;
+using Skyramp.Engine.Desktop.Rendering.Still;
 using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
@@ -29,7 +30,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Canvas = new CanvasDrawer(new FontLibrary(engine.Log), Textures);
         Quads = new QuadDrawer(Textures);
         FrameTime = new FrameTimeOverlay(Canvas.Fonts);
-        engine.Scenes.SceneLoaded += _ => _sweepAtFrame = Meshes.Frame + SweepDelayFrames;
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            _sweepAtFrame = Meshes.Frame + SweepDelayFrames;
+            Still.Forget();
+        };
     }
 
     // A few frames after a scene load, what the old scene alone used is freed: by then the new scene has
@@ -65,6 +70,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public SceneDrawer Scene { get; }
     public CanvasDrawer Canvas { get; }
     public QuadDrawer Quads { get; }
+    /// <summary>Keeps the world's picture while nothing in it changes.</summary>
+    public StillWorld Still { get; } = new();
 
     /// <summary>When set, each frame's visible draws are copied here (benchmarks replay them).</summary>
     public DrawList? Recording
@@ -112,7 +119,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Recording?.BeginFrame();
 
         CollectCameras();
         _screenTarget = scaled ? _scaled : null;
@@ -120,10 +126,44 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var main = Camera.Main(engine);
         var seen = _order.Count > 0 && _order[^1].TargetTexture is null ? _order[^1] : main;
         Scene.GatherLighting(engine.RenderSettings, seen?.Transform.Position ?? Vector3.Zero);
-        Scene.DrawShadows(engine.RenderSettings, seen);
+        bool kept = Still.Begin(_order, seen, Registry, Scene.Lighting, engine.RenderSettings, _quality, width, height, viewW, viewH);
+        Recording?.BeginFrame(keepView: kept);
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 
+        if (!kept)
+        {
+            DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height);
+            Quads.Draw(quads, 0, frameQuads, width, height);
+            Canvas.Draw(engine, width, height);
+        }
+        else if (Still.ShowsWholeFrame(frameQuads == 0 ? Canvas.SameAsLastWalk(engine, width, height) : null))
+        {
+            // Nothing in the world or the UI changed: the whole kept frame goes on the screen.
+            Still.ShowFrame(width, height);
+            RunReactions(quads, frameQuads, width, height);
+        }
+        else
+        {
+            if (Recording is { } rec) { rec.Rects.Clear(); rec.Texts.Clear(); } // the walk that only looked filled them
+            ShowKeptWorld(quads, frameQuads, scaled, viewW, viewH, width, height);
+            Quads.Draw(quads, 0, frameQuads, width, height);
+            Canvas.Draw(engine, width, height);
+            Still.AfterUi(width, height);
+        }
+        FrameTime.Draw(width, height);
+
+        if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
+        Raylib.EndDrawing();
+        SweepAfterLoad();
+        Meshes.EndFrame();
+        Textures.EndFrame();
+    }
+
+    private void DrawWorld(EngineContext engine, Camera? seen, ScreenQuads quads, int frameQuads, bool scaled,
+        int viewW, int viewH, int width, int height)
+    {
+        Scene.DrawShadows(engine.RenderSettings, seen);
         bool screenBegun = false;
         for (int i = 0; i < _order.Count; i++)
         {
@@ -144,27 +184,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 AfterRender(cam, quads, frameQuads, viewW, viewH);
             }
         }
-        if (scaled)
+        if (!scaled) Still.AfterViews(_quality, inViewTarget: false, width, height);
+        else if (screenBegun)
         {
-            if (screenBegun)
-            {
-                Raylib.EndTextureMode();
-                // Render textures are stored bottom-up: flip while stretching to the window.
-                Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
-                    Vector2.Zero, 0f, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-            }
+            Raylib.EndTextureMode();
+            Still.AfterViews(_quality, inViewTarget: true, width, height);
+            StretchScaled(viewW, viewH, width, height);
         }
+    }
 
-        Quads.Draw(quads, 0, frameQuads, width, height);
-        Canvas.Draw(engine, width, height);
-        FrameTime.Draw(width, height);
+    // The world stood still: its kept picture goes on the screen, and the cameras' reactions still run
+    // (one that draws or asks for a render makes the next frame draw the world again).
+    private void ShowKeptWorld(ScreenQuads quads, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
+    {
+        if (scaled) StretchScaled(viewW, viewH, width, height);
+        else Still.ShowCopy(width, height);
+        RunReactions(quads, frameQuads, width, height);
+    }
 
-        if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
-        Raylib.EndDrawing();
-        SweepAfterLoad();
-        Meshes.EndFrame();
-        Textures.EndFrame();
+    private void RunReactions(ScreenQuads quads, int frameQuads, int width, int height)
+    {
+        for (int i = 0; i < _order.Count; i++) AfterRender(_order[i], quads, frameQuads, width, height);
+    }
+
+    private void StretchScaled(int viewW, int viewH, int width, int height)
+    {
+        // Render textures are stored bottom-up: flip while stretching to the window.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void CollectCameras()
@@ -206,6 +254,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RenderRequestedNow(cam);
         if (quads.Count > frameQuads)
         {
+            Still.Refuse();
             Quads.Draw(quads, frameQuads, quads.Count, width, height);
             quads.RemoveFrom(frameQuads);
         }
@@ -220,6 +269,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var cam = all[i];
             if (cam == outer || cam.IsDestroyed || cam.TargetTexture is not { } rt || cam.ConsumeRenderRequests() == 0) continue;
+            Still.Refuse();
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginTextureMode(Textures.GetTarget(rt));
             var target = Textures.GetTarget(rt);
@@ -264,6 +314,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        Still.Dispose();
         Canvas.Dispose();
         Canvas.Fonts.Dispose();
         Scene.Dispose();

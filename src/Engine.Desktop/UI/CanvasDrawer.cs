@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.Desktop.Rendering.Still;
 using Skyramp.Engine.UI;
 using Image = Skyramp.Engine.UI.Image;
 
@@ -38,22 +39,45 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        _screenHeight = height;
-        _scale = Canvas.ScaleFor(width, height);
-        _underFor = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
+        Walk(engine, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // What the last dry walk would have drawn, shape by shape and glyph run by glyph run.
+    private readonly DrawInputs _seen = new();
+    private bool _dry;
+
+    /// <summary>Walks the UI as <see cref="Draw"/> would, drawing nothing, and says whether it would draw exactly
+    /// what the previous walk of this kind would have (every shape, colour, texture and glyph). Benchmarks'
+    /// recordings are filled as by a drawing walk.</summary>
+    public bool SameAsLastWalk(EngineContext engine, int width, int height)
+    {
+        _seen.Begin();
+        _seen.Add(width);
+        _seen.Add(height);
+        _dry = true;
+        try { Walk(engine, width, height); }
+        finally { _dry = false; }
+        return _seen.SameAsLast();
+    }
+
+    private void Walk(EngineContext engine, int width, int height)
+    {
+        _screenHeight = height;
+        _scale = Canvas.ScaleFor(width, height);
+        _underFor = null;
         var canvases = engine.UI.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.IsActiveAndEnabled) DrawTree(c.Transform);
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawTree(Transform t)
@@ -109,6 +133,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         }
 
         uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
+        if (_dry && img.Texture is { } seenTexture) { _seen.AddRef(seenTexture); _seen.Add(seenTexture.Version); }
         bool shadowed = img.Shadow && img.FillMethod == FillMethod.None; // a partly filled bar casts no full-size shadow
         // A plain shape paints the part of its shadow that lies under it itself, so the shadow is only
         // the ring around it: under a large panel that is one layer of pixels instead of two.
@@ -128,7 +153,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var fill = new Vector4((float)img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise ? 1f : 0f);
         if (img.FillMethod == FillMethod.Radial360) fill.Z = img.FillOrigin;
         bool overBackdrop = ReferenceEquals(img, _underFor) && shadowUnder;
-        if (overBackdrop)
+        if (overBackdrop && _dry) _seen.Add(_underColour);
+        else if (overBackdrop)
         {
             Rlgl.DrawRenderBatchActive();
             _shader.SetUnder(new Vector4(_underColour.R, _underColour.G, _underColour.B, _underColour.A));
@@ -136,7 +162,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         Quad(r, pivot, angle, color, top, tex, radius, 0f, fill, shadowUnder ? blur : -1f);
         if (ReferenceEquals(img, _underFor))
         {
-            if (overBackdrop)
+            if (overBackdrop && !_dry)
             {
                 Rlgl.DrawRenderBatchActive();
                 _shader.SetUnder(Vector4.Zero);
@@ -212,6 +238,13 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill,
         float shadowUnder = -1f)
     {
+        if (_dry)
+        {
+            _seen.Add(r.X); _seen.Add(r.Y); _seen.Add(r.Width); _seen.Add(r.Height); _seen.Add(pivot.X); _seen.Add(pivot.Y);
+            _seen.Add(angle); _seen.Add(bottom); _seen.Add(top); _seen.Add((int)texture); _seen.Add(radius); _seen.Add(blur);
+            _seen.Add(fill); _seen.Add(shadowUnder);
+            return;
+        }
         bool masked = fill.X != 0f;
         if (masked)
         {
@@ -254,6 +287,13 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// is always one of the shadow's own.</summary>
     private void Ring(Rect shadow, Rect element, Vector2 pivot, float angle, Color shade, float radius, float blur)
     {
+        if (_dry)
+        {
+            _seen.Add(shadow.X); _seen.Add(shadow.Y); _seen.Add(shadow.Width); _seen.Add(shadow.Height);
+            _seen.Add(element.X); _seen.Add(element.Y); _seen.Add(element.Width); _seen.Add(element.Height);
+            _seen.Add(pivot.X); _seen.Add(pivot.Y); _seen.Add(angle); _seen.Add(shade); _seen.Add(radius); _seen.Add(blur);
+            return;
+        }
         // The element may stand above the shadow's top (the drop is larger than the growth); the hole
         // is the part of the element inside the shadow.
         float x0 = MathF.Max(element.X, shadow.X), x1 = MathF.Min(element.X + element.Width, shadow.X + shadow.Width);
@@ -332,7 +372,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         _fonts.Touch(font);
         // Rect in raylib's top-left pixel space.
         float left = r.X * _scale, top = _screenHeight - (r.Y + r.Height) * _scale;
-        Rlgl.SetTexture(font.Font.Texture.Id);
+        if (!_dry) Rlgl.SetTexture(font.Font.Texture.Id);
         if (txt.Shadow)
         {
             float a = txt.Color.A;
@@ -350,8 +390,14 @@ public sealed unsafe class CanvasDrawer : IDisposable
         Recording?.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left, top), font.PixelSize, txt.Color));
     }
 
-    private static void Glyphs(LaidOutText laid, float left, float top, byte r, byte g, byte b, byte a)
+    private void Glyphs(LaidOutText laid, float left, float top, byte r, byte g, byte b, byte a)
     {
+        if (_dry)
+        {
+            _seen.AddRef(laid); _seen.AddRef(laid.Font); _seen.Add(laid.Layouts);
+            _seen.Add(left); _seen.Add(top); _seen.Add(r | g << 8 | b << 16 | a << 24);
+            return;
+        }
         float x = MathF.Round(left), y = MathF.Round(top);
         const float z = UiShader.GlyphCode;
         var glyphs = laid.Glyphs;
