@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Skyramp.Engine;
@@ -50,9 +49,7 @@ internal sealed class ComponentTypeInfo
     public Action<Component>? FindCall(string name) => _calls.TryGetValue(name, out var found) ? found : _calls.GetOrAdd(name, n =>
     {
         var m = FindMethod(n, 0);
-        if (m is null) return null;
-        var self = Expression.Parameter(typeof(Component), "self");
-        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(self, _type), m), self).Compile();
+        return m is null ? null : NoArgument(m);
     });
 
     public MessageHandler? FindMessageHandler(string name) => _messages.TryGetValue(name, out var found) ? found : _messages.GetOrAdd(name, n =>
@@ -60,17 +57,13 @@ internal sealed class ComponentTypeInfo
         var m0 = FindMethod(n, 0);
         var m1 = FindMethod(n, 1);
         if (m0 is null && m1 is null) return null;
-        var self = Expression.Parameter(typeof(Component), "self");
-        var arg = Expression.Parameter(typeof(object), "arg");
-        Action<Component>? none = m0 is null ? null :
-            Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(self, _type), m0), self).Compile();
+        Action<Component>? none = m0 is null ? null : NoArgument(m0);
         Action<Component, object?>? one = null;
         Type? pType = null;
         if (m1 is not null)
         {
             pType = m1.GetParameters()[0].ParameterType;
-            one = Expression.Lambda<Action<Component, object?>>(
-                Expression.Call(Expression.Convert(self, _type), m1, Expression.Convert(arg, pType)), self, arg).Compile();
+            one = (Action<Component, object?>)Bind(nameof(AnyArgument), m1, pType).Invoke(null, [m1])!;
         }
         return new MessageHandler(none, one, pType);
     });
@@ -80,11 +73,56 @@ internal sealed class ComponentTypeInfo
         (Action<Component, T>?)(_typedMessages.TryGetValue((name, typeof(T)), out var found) ? found : _typedMessages.GetOrAdd((name, typeof(T)), key =>
     {
         var m = _type.GetMethods(InstanceMethods).FirstOrDefault(x => x.Name == key.Item1 && x.GetParameters() is { Length: 1 } p && p[0].ParameterType == typeof(T));
-        if (m is null) return null;
-        var self = Expression.Parameter(typeof(Component), "self");
-        var arg = Expression.Parameter(typeof(T), "arg");
-        return Expression.Lambda<Action<Component, T>>(Expression.Call(Expression.Convert(self, _type), m, arg), self, arg).Compile();
+        return m is null ? null : (Action<Component, T>)Bind(nameof(TypedArgument), m, typeof(T)).Invoke(null, [m])!;
     }));
+
+    // Calls are open-instance delegates to the method itself (virtual ones dispatch as a call would), wrapped
+    // to take the component as its base type: no code is generated, as compiling expression trees would.
+    // A method that returns something has its result dropped, through the helpers that end in "Returning".
+    private Action<Component> NoArgument(MethodInfo m) => (Action<Component>)Bind(nameof(NoArgumentOf), m).Invoke(null, [m])!;
+
+    private MethodInfo Bind(string helper, MethodInfo m, params Type[] arguments)
+    {
+        bool returns = m.ReturnType != typeof(void);
+        var generic = typeof(ComponentTypeInfo).GetMethod(returns ? helper + "Returning" : helper, BindingFlags.NonPublic | BindingFlags.Static)!;
+        return generic.MakeGenericMethod(returns ? [_type, .. arguments, m.ReturnType] : [_type, .. arguments]);
+    }
+
+    private static Action<Component> NoArgumentOf<TSelf>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Action<TSelf>>();
+        return self => call((TSelf)self);
+    }
+
+    private static Action<Component, object?> AnyArgument<TSelf, TArg>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Action<TSelf, TArg>>();
+        return (self, arg) => call((TSelf)self, (TArg)arg!);
+    }
+
+    private static Action<Component, TArg> TypedArgument<TSelf, TArg>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Action<TSelf, TArg>>();
+        return (self, arg) => call((TSelf)self, arg);
+    }
+
+    private static Action<Component> NoArgumentOfReturning<TSelf, TResult>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Func<TSelf, TResult>>();
+        return self => call((TSelf)self);
+    }
+
+    private static Action<Component, object?> AnyArgumentReturning<TSelf, TArg, TResult>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Func<TSelf, TArg, TResult>>();
+        return (self, arg) => call((TSelf)self, (TArg)arg!);
+    }
+
+    private static Action<Component, TArg> TypedArgumentReturning<TSelf, TArg, TResult>(MethodInfo m) where TSelf : Component
+    {
+        var call = m.CreateDelegate<Func<TSelf, TArg, TResult>>();
+        return (self, arg) => call((TSelf)self, arg);
+    }
 
     private MethodInfo? FindMethod(string name, int parameterCount)
     {

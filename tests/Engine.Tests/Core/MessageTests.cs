@@ -50,4 +50,30 @@ public class MessageTests
         // Boxing would cost 24 bytes a call; allow only one-off runtime bookkeeping.
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000);
     }
+
+    private class Horn : Component
+    {
+        public readonly List<string> Heard = new();
+        public virtual void Sound() => Heard.Add("horn");
+        public int Count(string label) { Heard.Add(label); return Heard.Count; }
+        public bool Flash(int times) { Heard.Add("flash " + times); return true; }
+    }
+
+    private sealed class AirHorn : Horn
+    {
+        public override void Sound() => Heard.Add("air horn");
+    }
+
+    [Fact]
+    public void Handlers_declared_on_a_base_type_overridden_or_returning_a_value_are_called_on_the_receiver()
+    {
+        using var e = TestEngine.Create();
+        var o = e.CreateObject("Car");
+        var horn = o.AddComponent<AirHorn>();
+        Assert.True(o.SendMessage("Sound"));
+        Assert.True(o.SendMessage("Count", (object)"label"));
+        Assert.True(o.SendMessage("Flash", 3));
+        Assert.True(o.SendMessage("Flash", (object)2));
+        Assert.Equal(["air horn", "label", "flash 3", "flash 2"], horn.Heard);
+    }
 }
