@@ -21,6 +21,12 @@ public sealed class DependencyChecker : IDisposable
 
     public int ChecksStarted => Volatile.Read(ref _checksStarted);
 
+    private int _checksEnded;
+
+    /// <summary>Checks whose task has ended, counted once the task is complete, so whoever polls a check's
+    /// task sees it done before this counts it.</summary>
+    public int ChecksEnded => Volatile.Read(ref _checksEnded);
+
     /// <summary>The check started last, or null before the first.</summary>
     public Task<DependencyStatus>? LastCheck { get; private set; }
 
@@ -54,6 +60,8 @@ public sealed class DependencyChecker : IDisposable
             return result;
         }, cancel);
         LastCheck = check;
+        check.ContinueWith(static (_, state) => Interlocked.Increment(ref ((DependencyChecker)state!)._checksEnded), this,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return check;
     }
 

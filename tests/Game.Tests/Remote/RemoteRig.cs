@@ -100,7 +100,9 @@ internal sealed class RemoteRig : IDisposable
     public void StartLoading(bool expectRequest = true)
     {
         Frames(1);
-        Assert.True(WaitFor(() => Cloud.Dependencies.LastCheck is { IsCompleted: true }), "the start-up check never ended");
+        // Two components each start a check; the fetch waits for the one it holds, which may end last.
+        var checks = Cloud.Dependencies;
+        Assert.True(WaitFor(() => checks.ChecksStarted > 0 && checks.ChecksEnded == checks.ChecksStarted), "the start-up check never ended");
         Frames(1);
         if (expectRequest && Server is not null) Assert.True(WaitFor(() => Server.RequestCount > 0), "the fetch never reached the server");
     }
