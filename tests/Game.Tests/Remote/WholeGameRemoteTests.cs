@@ -76,6 +76,8 @@ public sealed class WholeGameRemoteTests : IDisposable
 
         // The push component lives on past the start scene; a message dropped now opens its link.
         string inbox = Path.Combine(_dir, CloudMessaging.InboxFolder);
+        // The inbox is made when messaging starts receiving, on a worker thread after the cloud start-up.
+        Assert.True(SpinWait.SpinUntil(() => Directory.Exists(inbox), TimeSpan.FromSeconds(20)), "messaging never opened its inbox");
         File.WriteAllText(Path.Combine(inbox, "news.part"), """{"data": {"link": "https://skyramp.example/news"}, "notification": {"android": {"channelId": "news"}}}""");
         File.Move(Path.Combine(inbox, "news.part"), Path.Combine(inbox, "news.json"));
         var opener = (RecordingUrlOpener)engine.Platform.UrlOpener;
