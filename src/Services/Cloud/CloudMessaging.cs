@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Skyramp.Engine;
 
 namespace Skyramp.Services.Cloud;
@@ -117,7 +116,7 @@ public sealed class CloudMessaging : IDisposable
                 _options.Log?.Warning($"Messaging token file could not be read, a new token is made: {ex.Message}");
             }
         }
-        string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+        string token = Convert.ToHexString(KernelRandom.GetBytes(32)).ToLowerInvariant();
         if (path is not null)
         {
             try

@@ -95,4 +95,20 @@ public sealed class CloudMessagingTests : IDisposable
         Assert.Equal(token, second);
         Assert.DoesNotContain(_log.Captured, l => l.Message.Contains(token, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Fresh_data_folders_get_different_tokens_of_64_hex_digits()
+    {
+        var tokens = new List<string>();
+        for (int k = 0; k < 3; k++)
+        {
+            string dir = Path.Combine(_dir, "device" + k);
+            using var messaging = new CloudMessaging(new MessagingOptions { DataDir = dir, Log = _log });
+            messaging.TokenReceived += (_, e) => tokens.Add(e.Token);
+            messaging.TokenRegistrationOnInitEnabled = true;
+        }
+        Assert.Equal(3, tokens.Count);
+        Assert.All(tokens, t => Assert.Matches("^[0-9a-f]{64}$", t));
+        Assert.Equal(3, tokens.Distinct().Count());
+    }
 }
