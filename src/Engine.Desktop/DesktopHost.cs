@@ -88,6 +88,7 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderer(_engine);
         renderer.Quality = QualityProfile.For(level, graphics) with { Antialiasing = msaa };
         renderer.FrameTime.Visible = graphics.ShowFrameTime;
+        renderer.ReturnMemoryAfterLoad = true;
         renderer.FrameTime.Label = GraphicsSettings.Name(level);
         _renderer = renderer;
         var audio = RaylibAudioBackend.TryOpen(log);

@@ -13,6 +13,8 @@ public sealed class MeshResidencyTests
     {
         public int Frame;
         public int UploadsBeforeAway, UploadsBack, CountBeforeLoad, CountAfterLoad;
+        public bool OldSceneDataAliveAfterLoad = true;
+        public WeakReference? OldSceneData;
 
         protected override void Update()
         {
@@ -22,9 +24,16 @@ public sealed class MeshResidencyTests
             if (Frame == 5) { UploadsBeforeAway = meshes.Uploads; eye.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI); }
             if (Frame == 1305) eye.Rotation = Quaternion.Identity;
             if (Frame == 1310) { UploadsBack = meshes.Uploads; CountBeforeLoad = meshes.Count; Engine.Scenes.LoadNow(1); }
-            if (Frame == 1320) { CountAfterLoad = meshes.Count; Engine.Platform.Quit(); }
+            if (Frame == 1320)
+            {
+                CountAfterLoad = meshes.Count;
+                OldSceneDataAliveAfterLoad = OldSceneData!.IsAlive;
+                Engine.Platform.Quit();
+            }
         }
     }
+
+    private sealed class Holder : Component { public byte[]? Data; }
 
     [Fact]
     public void Meshes_out_of_sight_for_many_frames_are_not_uploaded_again_and_a_load_frees_the_old_scenes()
@@ -50,6 +59,10 @@ public sealed class MeshResidencyTests
                 o.AddComponent(new MeshRenderer { Mesh = meshes[i], Material = new Material(Color.White) });
                 o.Transform.Position = new Vector3(i * 1.5f - 2.25f, 0, 8f);
             }
+            // what only this scene holds, long-lived by the load: the window hands it back after the load
+            var data = new byte[1 << 20];
+            script.OldSceneData = new WeakReference(data);
+            e.CreateObject("Holder").AddComponent(new Holder { Data = data });
             var keeper = e.CreateObject("Script");
             keeper.KeepAcrossSceneLoads();
             keeper.AddComponent(script);
@@ -68,5 +81,6 @@ public sealed class MeshResidencyTests
         Assert.Equal(script.UploadsBeforeAway, script.UploadsBack);
         Assert.True(script.CountAfterLoad < script.CountBeforeLoad,
             $"the old scene's shapes are freed after the load: {script.CountBeforeLoad} cached before, {script.CountAfterLoad} after");
+        Assert.False(script.OldSceneDataAliveAfterLoad, "the old scene's data was collected after the load without anyone asking");
     }
 }

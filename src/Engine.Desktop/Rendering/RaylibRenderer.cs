@@ -62,7 +62,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Textures.Sweep(since, _keepTextures);
         _keepMeshes.Clear();
         _keepTextures.Clear();
+        if (ReturnMemoryAfterLoad)
+            // The collector otherwise keeps the emptied regions of the old scene and of the build committed
+            // (about 7 MiB on entering a level); it takes 3-4 ms.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    /// <summary>Whether the sweep after a scene load also hands the memory the collector has emptied back
+    /// to the system (the game's window: its scene loads happen behind a loading screen).</summary>
+    public bool ReturnMemoryAfterLoad { get; set; }
 
     public RenderRegistry Registry { get; }
     public MeshCache Meshes { get; }
