@@ -20,6 +20,7 @@ using RlMaterial = Raylib_cs.Material;
 //
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
 //                           [--quality low|medium|high]   (the level the scenes are measured at; default high)
+//                           [--layers]   (also what each part of the menu and the garage costs on screen)
 // It also prints the driving frame at each quality level (antialiasing stays as the window opened).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneBench
 var opts = BenchOptions.Parse(args);
@@ -76,6 +77,7 @@ foreach (var (name, enter) in scenes)
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame" +
         (keptFrames > 0 ? $", {keptFrames} of {opts.Rounds * opts.Frames} frames from the still world's kept picture" : ""));
     if (name == "garage") garageOverMenu = GarageOverMenu();
+    if (opts.Layers && name is "menu" or "garage") Layers(name);
 }
 
 if (panel is not null)
@@ -205,6 +207,42 @@ void BareFrames(List<double> into)
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
 }
 
+// What each part of the scene costs on screen: every group of renderers under one object of the scene's
+// top level is switched off in turn, against the frame with it on. Then the same for a white plane under
+// the sea, which no pixel of the picture shows: what the renderer pays for surfaces that are drawn and hidden.
+void Layers(string scene)
+{
+    var groups = new List<(string name, List<MeshRenderer> renderers)>();
+    foreach (var o in engine.Objects.All)
+    {
+        if (!o.ActiveInHierarchy || o.GetComponent<MeshRenderer>() is not { Enabled: true } r) continue;
+        var top = o.Transform;
+        while (top.Parent?.Parent is not null) top = top.Parent;
+        int g = groups.FindIndex(x => x.name == top.Owner.Name);
+        if (g < 0) { groups.Add((top.Owner.Name, new())); g = groups.Count - 1; }
+        groups[g].renderers.Add(r);
+    }
+    void Cost(string what, Action<bool> show)
+    {
+        var on = new List<double>();
+        var off = new List<double>();
+        for (int round = 0; round < opts.Rounds; round++)
+        {
+            show(false); Settle(0.05f); Frames(off);
+            show(true); Settle(0.05f); Frames(on);
+        }
+        Console.WriteLine($"    {scene}: {what,-34} {Median(on) - Median(off),6:0.00} ms");
+    }
+    foreach (var (group, renderers) in groups)
+        Cost($"{group} ({renderers.Count} renderers)", on => { foreach (var r in renderers) r.Enabled = on; });
+    var hidden = engine.CreateObject("BenchHiddenPlane");
+    hidden.Transform.Position = new Vector3(0, -90f, 0);
+    hidden.Transform.LocalScale = new Vector3(600f, 1f, 600f);
+    var plane = hidden.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Skyramp.Engine.Material(EngineColor.White) { Unlit = true }, CastShadows = false });
+    Cost("a plane hidden under the sea", on => plane.Enabled = on);
+    hidden.Destroy();
+}
+
 // The garage against the menu behind it, switched back and forth as the garage's own buttons do.
 double GarageOverMenu()
 {
@@ -255,7 +293,7 @@ static unsafe string RendererName()
     return name ?? "unknown";
 }
 
-sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene, QualityLevel Quality)
+sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene, QualityLevel Quality, bool Layers)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -263,6 +301,7 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
         var quality = QualityLevel.High;
         bool msaa = true, shadows = true;
         string? scene = null;
+        bool layers = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -273,10 +312,11 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
                 case "--shadows": shadows = args[++i] == "on"; break;
                 case "--scene": scene = args[++i]; break;
                 case "--quality": quality = Enum.Parse<QualityLevel>(args[++i], ignoreCase: true); break;
+                case "--layers": layers = true; break;
                 default: throw new ArgumentException($"unknown argument {args[i]}");
             }
         }
-        return new BenchOptions(rounds, frames, msaa, shadows, scene, quality);
+        return new BenchOptions(rounds, frames, msaa, shadows, scene, quality, layers);
     }
 }
 
