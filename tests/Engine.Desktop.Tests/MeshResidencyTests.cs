@@ -59,7 +59,7 @@ public sealed class MeshResidencyTests
                 o.AddComponent(new MeshRenderer { Mesh = meshes[i], Material = new Material(Color.White) });
                 o.Transform.Position = new Vector3(i * 1.5f - 2.25f, 0, 8f);
             }
-            // what only this scene holds, long-lived by the load: the window hands it back after the load
+            // data only this scene holds, old by the time of the load: the window hands its memory back after it
             var data = new byte[1 << 20];
             script.OldSceneData = new WeakReference(data);
             e.CreateObject("Holder").AddComponent(new Holder { Data = data });
