@@ -48,6 +48,7 @@ public sealed class RemoteConfigClient : IDisposable
     private DateTimeOffset _fetchedAt;
     private string? _fetchedFrom;
     private bool _pendingActivation;
+    private bool _shutDown;
 
     public RemoteConfigClient(RemoteConfigOptions options)
     {
@@ -213,7 +214,7 @@ public sealed class RemoteConfigClient : IDisposable
     {
         lock (_lock)
         {
-            if (!_pendingActivation || _fetched is null) return false;
+            if (_shutDown || !_pendingActivation || _fetched is null) return false;
             _active = new Dictionary<string, string>(_fetched, StringComparer.Ordinal);
             _pendingActivation = false;
             SaveCache();
@@ -267,7 +268,9 @@ public sealed class RemoteConfigClient : IDisposable
     /// <summary>Writes the cache atomically (temporary file, then rename). Called under the lock.</summary>
     private void SaveCache()
     {
-        if (_cachePath is null) return;
+        // After shutdown the data folder is the next run's (or already gone): a late fetch or
+        // activation on a worker thread leaves it alone.
+        if (_cachePath is null || _shutDown) return;
         var file = new CacheFile { Address = _fetchedFrom, FetchedAt = _fetchedAt, Fetched = _fetched, PendingActivation = _pendingActivation, Active = _active };
         string temp = _cachePath + ".tmp";
         try
@@ -286,9 +289,11 @@ public sealed class RemoteConfigClient : IDisposable
         }
     }
 
+    /// <summary>Cancels a fetch in flight and waits for a cache write in progress; nothing is written after this returns.</summary>
     public void Dispose()
     {
         _disposed.Cancel();
+        lock (_lock) _shutDown = true;
         _http.Dispose();
     }
 }

@@ -174,6 +174,24 @@ public sealed class RemoteConfigClientTests : IDisposable
     }
 
     [Fact]
+    public async Task After_shutdown_a_late_activation_leaves_the_data_folder_alone()
+    {
+        using var server = new LocalHttpServer("""{"RemoteInterstitial": "No"}""");
+        var client = Client(server.Url, _dir);
+        await client.FetchAsync(TimeSpan.FromMinutes(1)).WaitAsync(TimeSpan.FromSeconds(20));
+        string cache = Path.Combine(_dir, RemoteConfigClient.CacheFileName);
+        string before = File.ReadAllText(cache);
+
+        client.Dispose();
+        // The game's fetch-then-activate chain can end on a worker thread after the game has shut down.
+        Assert.False(await client.ActivateAsync());
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => client.FetchAsync(TimeSpan.Zero));
+
+        Assert.Equal(before, File.ReadAllText(cache));
+        Assert.Equal([cache], Directory.GetFiles(_dir));
+    }
+
+    [Fact]
     public void A_corrupt_cache_is_ignored_with_one_warning()
     {
         File.WriteAllText(Path.Combine(_dir, RemoteConfigClient.CacheFileName), "{ not json");
