@@ -85,4 +85,37 @@ public class RaycastTests
         Assert.Equal("Ground", hit.Object.Name);
         Assert.Equal(2f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Rays_onto_a_mesh_hit_its_seams_and_corners_from_the_front_only()
+    {
+        using var e = NewEngine();
+        var deck = e.CreateObject("Deck");
+        deck.Transform.Position = new Vector3(0, 1, 0);
+        deck.Transform.LocalScale = new Vector3(4, 1, 4);
+        deck.AddComponent(new MeshCollider { Mesh = Primitives.Plane });
+        var world = PhysicsWorld.Of(e);
+        e.Step(0.02f);
+
+        // Every corner and every diagonal seam of the deck's grid, exactly and a hair off it.
+        var missed = new List<Vector2>();
+        var rnd = new Random(3);
+        for (int i = -40; i <= 40; i++)
+        {
+            float x = i * 0.5f, along = i * 0.37f + (float)rnd.NextDouble() * 0.1f;
+            foreach (var p in new[] { new Vector2(x, x), new Vector2(x, -x), new Vector2(along, along), new Vector2(along, along + 1e-6f), new Vector2(along, -along) })
+            {
+                if (!world.Raycast(new Vector3(p.X, 5, p.Y), -MathX.Up, out var hit)) { missed.Add(p); continue; }
+                Assert.Equal(4f, hit.Distance, 4);
+                Assert.Equal(Vector3.UnitY, hit.Normal);
+            }
+        }
+        Assert.Empty(missed);
+
+        var hits = new List<RaycastHit>();
+        Assert.Equal(1, world.RaycastAll(new Vector3(0, 5, 0), -MathX.Up, hits));   // one surface, though four triangles meet there
+        Assert.False(world.Raycast(new Vector3(0.5f, -5, 0.5f), MathX.Up, out _));   // from behind
+        Assert.False(world.Raycast(new Vector3(0.5f, 5, 0.5f), -MathX.Up, out _, maxDistance: 3.9f));
+        Assert.False(world.Raycast(new Vector3(20.1f, 5, 0), -MathX.Up, out _));      // past its rim
+    }
 }
