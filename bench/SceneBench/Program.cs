@@ -64,7 +64,9 @@ var scenes = new List<(string name, Action enter)>
     }),
 };
 SceneObject? panel = null;
-scenes.Add(("driving + full-screen panel", () => { panel = FullScreenPanel(engine); Settle(0.5f); }));
+// A fresh drive for the panel, past level 1's second checkpoint: the panel's figures cover steady
+// driving under it, and the later measurements end before the car reaches the finish (about 24 s in).
+scenes.Add(("driving + full-screen panel", () => { FreshDrive(17f); panel = FullScreenPanel(engine); Settle(0.5f); }));
 
 double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
@@ -104,6 +106,7 @@ if (panel is not null)
 {
     // The driving frame at each quality level, in alternating rounds (antialiasing is the window's).
     panel.SetActive(false);
+    FreshDrive(13f);
     var levels = new[] { QualityLevel.Low, QualityLevel.Medium, QualityLevel.High };
     var times = levels.Select(_ => new List<double>()).ToArray();
     for (int round = 0; round < opts.Rounds; round++)
@@ -121,8 +124,7 @@ if (panel is not null)
 {
     // The game's own pause: the car is put away and the world stands still under the pause panel, so the
     // renderer shows the world's kept picture instead of drawing it. Against the same frames drawn in full.
-    engine.Scenes.LoadNow(SceneTable.Gameplay); // a fresh start of the level, so the drive has not ended by now
-    Settle(13f);
+    FreshDrive(13f);
     engine.Click("Pause");
     Settle(4f);
     var (pe, pb, pbytes) = Measure();
@@ -168,6 +170,13 @@ renderer.Dispose();
 Raylib.CloseWindow();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 return 0;
+
+// Level 1 from its start, driven by its autopilot for the given seconds (the intro takes the first 11).
+void FreshDrive(float seconds)
+{
+    engine.Scenes.LoadNow(SceneTable.Gameplay);
+    Settle(seconds);
+}
 
 void Settle(float seconds)
 {
