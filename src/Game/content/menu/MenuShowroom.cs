@@ -16,6 +16,10 @@ public static class MenuShowroom
     public static readonly Color SunColor = new(0.082f, 0.078f, 0.072f);
 
     private const float DeckRadius = 10f;
+    private const float DeckTop = -0.1f;
+    private const float SeaHeight = -80f;
+    /// <summary>The deck's floor is a 24-sided cylinder: the radius of the disc its top covers whole.</summary>
+    private static readonly float DeckCoveredRadius = DeckRadius * MathF.Cos(MathF.PI / 24f);
 
     public sealed record Result(SceneObject[] Cars, SceneObject GarageCamera, garageOrbit Orbit, Light Sun, SceneObject Turntable);
 
@@ -30,7 +34,7 @@ public static class MenuShowroom
             SunColor = SunColor, SunIntensity = MenuManager.MenuLightIntensity, SunAngles = new Vector3(42f, -35f, 0f),
         }).Apply(engine, "Directional Light");
 
-        BuildDeck(engine);
+        var (sea, seaRing) = BuildDeck(engine);
         var turntable = engine.CreateObject("Turntable");
         Part(turntable.Transform, "Disc", Primitives.Cylinder, new Material(Color.FromHex("#2A3142")), new Vector3(0, -0.08f, 0), new Vector3(7.2f, 0.16f, 7.2f));
         // a ring of glowing studs turns with the disc, so the spin shows even under a dark car
@@ -72,10 +76,17 @@ public static class MenuShowroom
             yMinLimit = 2f, yMaxLimit = 60f, distanceMin = 7f, distanceMax = 15f,
         });
         garageCam.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 0, -9f), garageCam.Transform.LocalRotation);
+
+        // Made after the cameras and the orbit, so it sees where they are at the end of each frame's update.
+        engine.CreateObject("SeaUnderDeck").AddComponent(new SeaUnderDeck
+        {
+            ring = seaRing, wholeSea = sea,
+            deckTop = new Vector3(0, DeckTop, 0), deckRadius = DeckCoveredRadius, seaHeight = SeaHeight,
+        });
         return new Result(cars, garageCam, orbit, sun, turntable);
     }
 
-    private static void BuildDeck(EngineContext engine)
+    private static (SceneObject sea, SceneObject ring) BuildDeck(EngineContext engine)
     {
         var deck = engine.CreateObject("Deck");
         var concrete = new Material(Color.White, ProceduralTextures.Asphalt(Color.FromHex("#565D6B")), "deck") { TextureScale = new Vector2(4, 4) };
@@ -83,7 +94,7 @@ public static class MenuShowroom
         var kerbRed = new Material(Color.FromHex("#E23B3B"));
         var kerbWhite = new Material(Color.FromHex("#F2F2F2"));
         // A deck small enough that the sea shows round it, far below.
-        Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, -0.6f, 0), new Vector3(DeckRadius * 2f, 1f, DeckRadius * 2f));
+        Part(deck.Transform, "Floor", Primitives.Cylinder, concrete, new Vector3(0, DeckTop - 0.5f, 0), new Vector3(DeckRadius * 2f, 1f, DeckRadius * 2f));
         Part(deck.Transform, "Rim", Primitives.Tube, dark, new Vector3(0, -1.6f, 0), new Vector3(DeckRadius * 2f - 1f, 1.2f, DeckRadius * 2f - 1f));
         // a red and white kerb round the deck
         for (int k = 0; k < 32; k++)
@@ -100,12 +111,21 @@ public static class MenuShowroom
         AddRamp(deck.Transform, new Vector3(-6.2f, -0.1f, -5.4f), 235f, ramp, chevron);
 
         var sea = engine.CreateObject("Sea");
-        sea.Transform.Position = new Vector3(0, -80f, 0);
+        sea.Transform.Position = new Vector3(0, SeaHeight, 0);
         sea.Transform.LocalScale = new Vector3(600f, 1f, 600f);
         // lit from within a little, so it reads as sunny sea under the menu's low evening sun too
         var water = new Material(Color.FromHex("#1E7FA8")) { Emission = Color.FromHex("#1E7FA8") * 0.55f };
         sea.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = water, CastShadows = false });
+        // The same sea without what the deck hides; placed for the camera by SeaUnderDeck.
+        var ring = engine.CreateObject("SeaRing", active: false);
+        ring.Transform.Position = new Vector3(0, SeaHeight, 0);
+        ring.AddComponent(new MeshRenderer { Mesh = SeaRingMesh, Material = water, CastShadows = false });
+        return (sea, ring);
     }
+
+    /// <summary>The ring reaches 300 hole radii out: past the cameras' far clip for the smallest hole.</summary>
+    private static Mesh SeaRingMesh => _seaRing ??= SeaUnderDeck.RingMesh(64, 300f);
+    private static Mesh? _seaRing;
 
     private static void AddRamp(Transform parent, Vector3 at, float yaw, Material ramp, Material chevron)
     {
