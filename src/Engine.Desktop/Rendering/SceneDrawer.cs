@@ -220,7 +220,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
-            _sky.Draw(width, height, rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting);
+            _sky.Draw(width, height, rotation, camera.FieldOfView, aspect, camera.MirrorX, settings, Lighting, SkyFloor(camera, eye, far));
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(cullBack);
             _cullingOff = false;
@@ -249,6 +249,17 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(saved);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>Where the camera's opaque floor covers the view: directions whose height component is
+    /// below the value returned meet the floor a little nearer than the far clip. Null when the whole
+    /// sky must be drawn (no floor, a clipped or mirrored view, an eye at or below the floor).</summary>
+    internal static float? SkyFloor(Camera camera, Vector3 eye, float far)
+    {
+        if (camera.OpaqueFloorHeight is not { } floor || camera.ClipPlane is not null || !(eye.Y > floor + 0.01f)) return null;
+        // A direction d (with its forward part 1) meets the floor at depth (eye.Y - floor) / -d.Y; drawn
+        // floor is assumed only out to 97 % of the far clip, where depth precision is still sure.
+        return -(eye.Y - floor) / (far * 0.97f);
     }
 
     private bool _cullingOff;

@@ -68,24 +68,67 @@ public sealed unsafe class SkyShader : IDisposable
     /// <summary>Fills the current target (<paramref name="width"/> x <paramref name="height"/> pixels, 2D
     /// drawing state; where the depth test is on, only pixels still at the far plane) with the sky seen through a camera whose world rotation is <paramref name="rotation"/>.</summary>
     public void Draw(int width, int height, Quaternion rotation, float fovY, float aspect, bool mirrorX,
-        RenderSettings settings, SceneLighting lighting)
+        RenderSettings settings, SceneLighting lighting, float? floorBelow = null)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(Shader);
         float tan = MathF.Tan(fovY * MathF.PI / 360f);
+        var right = Vector3.Transform(Vector3.UnitX, rotation) * (mirrorX ? -1f : 1f);
+        var up = Vector3.Transform(MathX.Up, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var lens = new Vector2(tan * aspect, tan);
         Set(_viewport, new Vector2(width, height));
-        Set(_right, Vector3.Transform(Vector3.UnitX, rotation) * (mirrorX ? -1f : 1f));
-        Set(_up, Vector3.Transform(MathX.Up, rotation));
-        Set(_forward, Vector3.Transform(Vector3.UnitZ, rotation));
-        Set(_lens, new Vector2(tan * aspect, tan));
+        Set(_right, right);
+        Set(_up, up);
+        Set(_forward, forward);
+        Set(_lens, lens);
         Set(_top, Rgb(settings.SkyTop));
         Set(_horizon, Rgb(settings.SkyHorizon));
         Set(_ground, Rgb(settings.FogColor) * 0.85f);
         Set(_sunDir, lighting.SunDirection);
         Set(_sunColor, lighting.SunColor);
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        if (floorBelow is not { } k) Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        else
+        {
+            // The view direction through a pixel is forward + right * x * lens.x + up * y * lens.y (x, y the
+            // pixel's place from -1 to 1), so the pixels whose direction climbs above k form a half-plane.
+            Span<Vector2> area = stackalloc Vector2[5];
+            int n = SkyArea(new Vector3(right.Y * lens.X, up.Y * lens.Y, forward.Y - k), area);
+            if (n >= 3)
+            {
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                for (int i = 1; i + 1 < n; i++)
+                {
+                    Pixel(area[0], width, height);
+                    Pixel(area[i], width, height);
+                    Pixel(area[i + 1], width, height);
+                }
+                Rlgl.End();
+            }
+        }
         Raylib.EndShaderMode();
     }
+
+    /// <summary>The part of the view (x and y from -1 to 1, y up) where a*x + b*y + c >= 0 for the plane
+    /// (a, b, c): a convex polygon of up to five corners written to <paramref name="corners"/>; returns
+    /// how many.</summary>
+    public static int SkyArea(Vector3 plane, Span<Vector2> corners)
+    {
+        ReadOnlySpan<Vector2> square = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 p = square[i], q = square[(i + 1) & 3];
+            float dp = plane.X * p.X + plane.Y * p.Y + plane.Z, dq = plane.X * q.X + plane.Y * q.Y + plane.Z;
+            if (dp >= 0f) corners[n++] = p;
+            if ((dp >= 0f) != (dq >= 0f)) corners[n++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return n;
+    }
+
+    private static void Pixel(Vector2 ndc, int width, int height) =>
+        Rlgl.Vertex2f((ndc.X + 1f) * 0.5f * width, (1f - ndc.Y) * 0.5f * height);
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
     private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);

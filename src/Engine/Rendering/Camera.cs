@@ -30,6 +30,9 @@ public sealed class Camera : Component
     /// <summary>World-space plane (normal xyz, offset w): only what lies on the normal's side, where
     /// dot(normal, point) >= w, is drawn. Reflection cameras set it to their mirror plane.</summary>
     public System.Numerics.Vector4? ClipPlane { get; set; }
+    /// <summary>The height of an opaque floor (a sea) that fills every direction of this camera's view below
+    /// the horizon out to its far clip, or null. Set, the sky is drawn only where it can show above it.</summary>
+    public float? OpaqueFloorHeight { get; set; }
     /// <summary>Custom world-to-view matrix; when null it follows the transform.</summary>
     public Matrix4x4? ViewOverride { get; set; }
 

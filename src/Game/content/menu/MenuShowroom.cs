@@ -59,14 +59,15 @@ public static class MenuShowroom
         menuCam.Tag = Camera.MainCameraTag;
         menuCam.Transform.Position = new Vector3(9.5f, 3.4f, 11f);
         menuCam.Transform.LookAt(new Vector3(-2.4f, 0.9f, -0.4f));
-        menuCam.AddComponent(new Camera { FieldOfView = 34f, Depth = 0f });
+        // The sea (whole, or ring and deck) reaches past the far clip all round.
+        menuCam.AddComponent(new Camera { FieldOfView = 34f, Depth = 0f, OpaqueFloorHeight = SeaHeight });
 
         // The orbit centre is the car: the camera hangs from a pivot there.
         var pivot = engine.CreateObject("CarPivot");
         pivot.Transform.Position = new Vector3(0, 0.2f, 0);
         var garageCam = new SceneObject(engine, "CameraCarSelection", pivot.Transform, active: false);
         garageCam.Transform.LocalRotation = Euler.FromEuler(12f, 145f, 0f);
-        var camera = garageCam.AddComponent(new Camera { FieldOfView = 30f, Depth = 1f });
+        var camera = garageCam.AddComponent(new Camera { FieldOfView = 30f, Depth = 1f, OpaqueFloorHeight = SeaHeight });
         var pinch = garageCam.AddComponent(new PinchZoom { nGuiCam = camera });
         var orbit = garageCam.AddComponent(new garageOrbit
         {
