@@ -13,9 +13,8 @@ namespace Skyramp.Game.Menu;
 /// Runs in LateUpdate: it must be created after whatever moves the cameras there.</summary>
 public sealed class SeaUnderDeck : Component
 {
-    /// <summary>The ring's hole is this fraction of the hidden disc, a margin for the deck's polygon and
-    /// for a camera that moves after this frame's update.</summary>
-    public const float HoleMargin = 0.9f;
+    /// <summary>The ring's hole is this fraction of the hidden disc: a margin for rounding at the deck's edge.</summary>
+    public const float HoleMargin = 0.98f;
     /// <summary>Holes smaller than this are not worth the ring (the camera is high above the deck).</summary>
     public const float SmallestHole = 40f;
     /// <summary>A bigger hole is drawn at this size, which keeps the ring's far edge at a sane distance.</summary>
