@@ -51,7 +51,7 @@ public static class GameplaySceneBuilder
         chosen.GetComponent<VehicleNitro>()!.NitroButton = hud.Nitro;
 
         // the cameras come on when the cutscene hands over (the aircraft cutscenes show them at once)
-        var camera = GameplayCameraRig.Build(engine);
+        var camera = GameplayCameraRig.Build(engine, TrackBuilder.SeaHeight);
         GameplayCameraRig.Follow(camera, chosen.Transform);
         camera.SetActive(false);
         void ChangeCamera() => GameplayCameraRig.ChangeCamera(camera);

@@ -17,6 +17,13 @@ public static class TrackBuilder
     public const string SpawnPoseName = "SpawnPose";
     public const string FinishTriggerName = "FinishTrigger";
     public const string SeaName = "Sea";
+    /// <summary>The sea's surface height under every level.</summary>
+    public const float SeaHeight = 0f;
+    /// <summary>The sea's width and length: the levels lie within about 450 m of its middle, and from
+    /// anywhere there it reaches past the cameras' far clip in every direction, even in a very wide window.</summary>
+    public const float SeaSize = 12000f;
+    /// <summary>The middle of the sea's surface, in the level's space.</summary>
+    public static readonly Vector3 SeaCentre = new(0f, SeaHeight, 300f);
     public const string CatchAllName = "CatchAll";
     /// <summary>A checkpoint puts the car back this far past itself.</summary>
     public const float CheckpointRespawnAhead = 6f;
@@ -268,9 +275,10 @@ public static class TrackBuilder
     {
         var engine = root.Owner.Engine;
         var sea = new SceneObject(engine, SeaName, root) { Tag = StuntFailScript.WaterTag };
-        sea.Transform.Position = new Vector3(0, 0, 300f);
-        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(16f, 16f) };
-        var surface = Part(sea.Transform, "Water", Primitives.Plane, water, Vector3.Zero, new Vector3(400f, 1f, 400f));
+        sea.Transform.Position = SeaCentre;
+        // one texture tile every 250 m
+        var water = new Material(Color.White, TrackTextures.Sea, "sea") { TextureScale = new Vector2(SeaSize / 250f, SeaSize / 250f) };
+        var surface = Part(sea.Transform, "Water", Primitives.Plane, water, Vector3.Zero, new Vector3(SeaSize / 10f, 1f, SeaSize / 10f));
         surface.GetComponent<MeshRenderer>()!.CastShadows = false;
         sea.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4000f, 4f, 4000f), Center = new Vector3(0, -1f, 0) });
         sea.AddComponent<LevelFailed>();

@@ -69,7 +69,7 @@ public static class StuntSceneBuilder
         car.Transform.SetPositionAndRotation(startPosition, startRotation);
         var horn = CarHorn.Build(car);
 
-        var camera = GameplayCameraRig.Build(engine);
+        var camera = GameplayCameraRig.Build(engine, TrackBuilder.SeaHeight);
         GameplayCameraRig.Follow(camera, car.Transform);
         void ChangeCamera() => GameplayCameraRig.ChangeCamera(camera);
         MyReflectionManager? reflection = null;

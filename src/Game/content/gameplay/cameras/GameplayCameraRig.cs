@@ -15,14 +15,17 @@ public static class GameplayCameraRig
     /// <summary>Where the follow camera sits behind the car and what it aims at, metres. The
     /// cutscenes end on this view so the hand-over does not jump.</summary>
     public const float FollowDistance = 7.5f, FollowHeight = 2.8f, FollowLookHeight = 1.0f, FieldOfView = 60f;
+    public const float FarClip = 2000f;
 
     /// <summary>Builds both cameras and returns the main camera object: Camera, CarFollowCamera,
     /// CamChange and the component that aims both cameras at the level's car when it starts.</summary>
-    public static SceneObject Build(EngineContext engine)
+    /// <param name="seaHeight">The height of a sea that fills the view below the horizon out to the far
+    /// clip, when the scene has one: the sky is then drawn only above it.</param>
+    public static SceneObject Build(EngineContext engine, float? seaHeight = null)
     {
         var main = engine.CreateObject(MainCameraName);
         main.Tag = Camera.MainCameraTag;
-        var camera = (Camera)main.AddComponent(new Camera { FieldOfView = FieldOfView, FarClip = 2000f });
+        var camera = (Camera)main.AddComponent(new Camera { FieldOfView = FieldOfView, FarClip = FarClip, OpaqueFloorHeight = seaHeight });
         main.AddComponent(new CarFollowCamera
         {
             Distance = FollowDistance, Height = FollowHeight, LookHeight = FollowLookHeight, FieldOfView = FieldOfView,
@@ -30,7 +33,7 @@ public static class GameplayCameraRig
 
         var orbit = engine.CreateObject(OrbitCameraName, active: false);
         orbit.Tag = Camera.MainCameraTag;
-        orbit.AddComponent(new Camera { FieldOfView = FieldOfView, FarClip = 2000f });
+        orbit.AddComponent(new Camera { FieldOfView = FieldOfView, FarClip = FarClip, OpaqueFloorHeight = seaHeight });
         orbit.AddComponent(new MatchCameraPose { Source = camera });
         var controller = (VehicleCameraController)orbit.AddComponent(new VehicleCameraController
         {
