@@ -253,7 +253,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Where the camera's opaque floor covers the view: directions whose height component is
     /// below the value returned meet the floor a little nearer than the far clip. Null when the whole
-    /// sky must be drawn (no floor, a clipped or mirrored view, an eye at or below the floor).</summary>
+    /// sky must be drawn (no floor, a view clipped to a mirror plane, an eye at or below the floor).</summary>
     internal static float? SkyFloor(Camera camera, Vector3 eye, float far)
     {
         if (camera.OpaqueFloorHeight is not { } floor || camera.ClipPlane is not null || !(eye.Y > floor + 0.01f)) return null;
