@@ -79,6 +79,7 @@ foreach (var (name, enter) in scenes)
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame" +
         (keptFrames > 0 ? $", {keptFrames} of {opts.Rounds * opts.Frames} frames from the still world's kept picture" : ""));
     if (name == "garage") garageOverMenu = GarageOverMenu();
+    if (name == "level board") KeptLayerComparison(name);
     if (opts.Layers && name is "menu" or "garage") Layers(name);
 }
 
@@ -86,6 +87,7 @@ if (panel is not null)
 {
     // The panel's own cost: the same driving frame with and without it, in alternating rounds.
     var with = new List<double>();
+    var withDrawn = new List<double>();
     var without = new List<double>();
     var bareWith = new List<double>();
     var bareWithout = new List<double>();
@@ -94,11 +96,15 @@ if (panel is not null)
         panel.SetActive(true);
         Frames(with);
         BareFrames(bareWith);
+        renderer.Canvas.KeepStillLayers = false;
+        Frames(withDrawn);
+        renderer.Canvas.KeepStillLayers = true;
         panel.SetActive(false);
         Frames(without);
         BareFrames(bareWithout);
     }
     Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without)");
+    Console.WriteLine($"  drawn shape by shape every frame instead of kept as a picture it adds {Median(withDrawn) - Median(without):0.00} ms ({Median(withDrawn):0.00} with)");
     // The floor for the same picture: the bare replay of the frame with the panel's rectangles and texts and without.
     Console.WriteLine($"  the bare replay of the same panel adds {Median(bareWith) - Median(bareWithout):0.00} ms ({Median(bareWith):0.00} with, {Median(bareWithout):0.00} without)");
 }
@@ -170,6 +176,29 @@ renderer.Dispose();
 Raylib.CloseWindow();
 try { Directory.Delete(dataDir, true); } catch (IOException) { }
 return 0;
+
+// The scene as it stands with its still canvases kept as a picture and drawn shape by shape, in alternating
+// rounds, and what one look at its UI (the walk that tells whether it changed) costs.
+void KeptLayerComparison(string what)
+{
+    var kept = new List<double>();
+    var drawn = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        renderer.Canvas.KeepStillLayers = true;
+        Settle(0.1f);
+        Frames(kept);
+        renderer.Canvas.KeepStillLayers = false;
+        Settle(0.1f);
+        Frames(drawn);
+    }
+    renderer.Canvas.KeepStillLayers = true;
+    const int Looks = 500;
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < Looks; i++) renderer.Canvas.SameAsLastWalk(engine, Width, Height);
+    Console.WriteLine($"  {what}: {Median(kept):0.00} ms with its still canvases kept as a picture, {Median(drawn):0.00} ms drawn " +
+        $"shape by shape; a look at its UI takes {sw.Elapsed.TotalMilliseconds * 1000 / Looks:0} us");
+}
 
 // Level 1 from its start, driven by its autopilot for the given seconds (the intro takes the first 11).
 void FreshDrive(float seconds)

@@ -34,6 +34,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _sweepAtFrame = Meshes.Frame + SweepDelayFrames;
             Still.Forget();
+            Canvas.ReleaseKeptLayer();
         };
     }
 
@@ -127,6 +128,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Canvas.BeginFrame();
 
         CollectCameras();
         _screenTarget = scaled ? _scaled : null;
@@ -153,7 +155,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            if (Recording is { } rec) { rec.Rects.Clear(); rec.Texts.Clear(); } // the walk that only looked filled them
             ShowKeptWorld(quads, frameQuads, scaled, viewW, viewH, width, height);
             Quads.Draw(quads, 0, frameQuads, width, height);
             Canvas.Draw(engine, width, height);

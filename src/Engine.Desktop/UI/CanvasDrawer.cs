@@ -36,48 +36,158 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>When set, each element drawn is copied here (benchmarks).</summary>
     public DrawList? Recording { get; set; }
 
-    /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen.</summary>
+    // Each frame's look at the UI records it, so it is recorded once whether the frame draws it or not.
+    private DrawList? Rec => _dry ? Recording : null;
+
+    /// <summary>When false every canvas is drawn shape by shape every frame (benchmarks and tests compare both).</summary>
+    public bool KeepStillLayers { get; set; } = true;
+
+    /// <summary>True when the last frame put a kept picture of still canvases over the frame.</summary>
+    public bool ShowedKeptLayer { get; private set; }
+
+    /// <summary>Times a run of still canvases was painted into the kept layer (diagnostics and tests).</summary>
+    public long KeptLayerPaints => _layer.Paints;
+
+    // Canvases unchanged for this many looks in a row may be kept as a picture.
+    private const int StillLooks = 2;
+    // Putting the kept picture over the frame costs about this much per pixel of its box, against one pixel
+    // of a shape or glyph blended directly by the UI's shader (measured on a software renderer with 4x
+    // multisampling: a dialog covering 1.2 screens took 4.6 ms drawn and 1.9 ms kept; the menu's buttons,
+    // half a screen spread over 0.9, cost the same either way).
+    private const float ShowCostPerPixel = 0.6f;
+
+    private readonly CanvasParts _parts = new();
+    private readonly KeptUiLayer _layer = new();
+    private long _looks;
+    private bool _lookedThisFrame;
+    private int _lookedWidth, _lookedHeight;
+
+    /// <summary>A new frame: the UI will be looked at again.</summary>
+    public void BeginFrame() => _lookedThisFrame = false;
+
+    /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
+    /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
+        _lookedThisFrame = false;
+        var canvases = engine.UI.Canvases;
+        var (from, to) = KeepStillLayers ? StillRun(out _) : (0, 0);
+        ShowedKeptLayer = false;
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
-        Walk(engine, width, height);
+        DrawParts(canvases, 0, from);
+        if (to > from)
+        {
+            bool held = _layer.Holds(_parts, from, to, _looks, width, height);
+            if (!held && _layer.BeginPaint(_parts, from, to, _looks, width, height))
+            {
+                DrawParts(canvases, from, to);
+                _layer.EndPaint();
+                held = true;
+            }
+            if (held)
+            {
+                StillRun(out var box);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
+                Raylib.BeginShaderMode(_shader.Shader);
+                ShowedKeptLayer = true;
+            }
+            else
+            {
+                KeepStillLayers = false; // this system cannot paint into a texture: the UI is drawn as before
+                DrawParts(canvases, from, to);
+            }
+        }
+        DrawParts(canvases, to, _parts.Count);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
-    // What the last dry walk would have drawn, shape by shape and glyph run by glyph run.
+    /// <summary>Forgets the kept picture and frees its texture (a scene load).</summary>
+    public void ReleaseKeptLayer() => _layer.Release();
+
+    private void DrawParts(IReadOnlyList<Canvas> canvases, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            _underFor = null;
+            DrawTree(canvases[_parts[i].Index].Transform);
+        }
+    }
+
+    /// <summary>The run of still canvases that gains most from being kept as a picture, and the screen box
+    /// round what it draws; (0, 0) when none gains.</summary>
+    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box)
+    {
+        (int, int) best = (0, 0);
+        box = default;
+        float bestGain = 0f;
+        for (int i = 0; i < _parts.Count;)
+        {
+            if (_parts[i].SameLooks < StillLooks) { i++; continue; }
+            int j = i;
+            float area = 0f, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (; j < _parts.Count && _parts[j].SameLooks >= StillLooks; j++)
+            {
+                ref readonly var p = ref _parts[j];
+                if (p.Area <= 0f) continue;
+                area += p.Area;
+                x0 = MathF.Min(x0, p.MinX); y0 = MathF.Min(y0, p.MinY);
+                x1 = MathF.Max(x1, p.MaxX); y1 = MathF.Max(y1, p.MaxY);
+            }
+            float gain = area > 0f ? area - ShowCostPerPixel * (x1 - x0) * (y1 - y0) : 0f;
+            if (gain > bestGain) { bestGain = gain; best = (i, j); box = (x0, y0, x1, y1); }
+            i = j;
+        }
+        return best;
+    }
+
+    // What the last look would have drawn, shape by shape and glyph run by glyph run, canvas by canvas.
     private readonly DrawInputs _seen = new();
     private bool _dry;
 
-    /// <summary>Walks the UI as <see cref="Draw"/> would, drawing nothing, and says whether it would draw exactly
-    /// what the previous walk of this kind would have (every shape, colour, texture and glyph). Benchmarks'
-    /// recordings are filled as by a drawing walk.</summary>
+    /// <summary>Looks at the UI as <see cref="Draw"/> would draw it, drawing nothing, and says whether it would
+    /// draw exactly what the previous look saw (every shape, colour, texture and glyph). A <see cref="Draw"/> in
+    /// the same frame uses this look. Benchmarks' recordings are filled by the look.</summary>
     public bool SameAsLastWalk(EngineContext engine, int width, int height)
     {
-        _seen.Begin();
-        _seen.Add(width);
-        _seen.Add(height);
-        _dry = true;
-        try { Walk(engine, width, height); }
-        finally { _dry = false; }
+        Look(engine, width, height);
         return _seen.SameAsLast();
     }
 
-    private void Walk(EngineContext engine, int width, int height)
+    private void Look(EngineContext engine, int width, int height)
     {
+        _seen.Begin();
+        _parts.Begin();
         _screenHeight = height;
         _scale = Canvas.ScaleFor(width, height);
-        _underFor = null;
-        var canvases = engine.UI.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+        _dry = true;
+        try
         {
-            var c = canvases[i];
-            if (c.IsActiveAndEnabled) DrawTree(c.Transform);
+            var canvases = engine.UI.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (!c.IsActiveAndEnabled) continue;
+                _parts.Open(c, i, _seen.Mark);
+                _seen.Add(width);
+                _seen.Add(height);
+                _underFor = null;
+                DrawTree(c.Transform);
+                _parts.Close(_seen.Mark, _seen);
+            }
         }
+        finally { _dry = false; }
+        _looks++;
+        _lookedThisFrame = true;
+        (_lookedWidth, _lookedHeight) = (width, height);
     }
 
     private void DrawTree(Transform t)
@@ -125,7 +235,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             // panel paints the backdrop under itself, so the middle of the screen is blended once.
             var pr = panel.RectTransform!.GetScaledRect();
             Ring(r, pr, pivot, 0f, color, 0f, 0f);
-            Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
+            Rec?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
                 new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), 0f, color, 0));
             _underFor = panel;
             _underColour = color;
@@ -133,7 +243,12 @@ public sealed unsafe class CanvasDrawer : IDisposable
         }
 
         uint tex = img.Texture is { } texture ? _textures.Get(texture).Id : 0;
-        if (_dry && img.Texture is { } seenTexture) { _seen.AddRef(seenTexture); _seen.Add(seenTexture.Version); }
+        if (_dry && img.Texture is { } seenTexture)
+        {
+            _seen.AddRef(seenTexture);
+            _seen.Add(seenTexture.Version);
+            if (seenTexture is RenderTexture || seenTexture.IsPaintPending) _parts.MarkUnsteady(); // changes unseen
+        }
         bool shadowed = img.Shadow && img.FillMethod == FillMethod.None; // a partly filled bar casts no full-size shadow
         // A plain shape paints the part of its shadow that lies under it itself, so the shadow is only
         // the ring around it: under a large panel that is one layer of pixels instead of two.
@@ -145,7 +260,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             var shade = new Color(0, 0, 0, UiShader.ShadowOpacity * color.A);
             if (shadowUnder) Ring(sr, r, pivot, angle, shade, radius + blur, blur);
             else Quad(sr, pivot, angle, shade, shade, 0, radius + blur, blur, Vector4.Zero);
-            Recording?.Rects.Add(new DrawList.UiRect(new Vector2(sr.X * _scale, _screenHeight - (sr.Y + sr.Height) * _scale),
+            Rec?.Rects.Add(new DrawList.UiRect(new Vector2(sr.X * _scale, _screenHeight - (sr.Y + sr.Height) * _scale),
                 new Vector2((sr.X + sr.Width) * _scale, _screenHeight - sr.Y * _scale), radius + blur, shade, 0));
         }
 
@@ -169,7 +284,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             }
             _underFor = null;
         }
-        Recording?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
+        Rec?.Rects.Add(new DrawList.UiRect(new Vector2(r.X * _scale, _screenHeight - (r.Y + r.Height) * _scale),
             new Vector2((r.X + r.Width) * _scale, _screenHeight - r.Y * _scale), radius, color, tex));
     }
 
@@ -238,11 +353,29 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private void Quad(Rect r, Vector2 pivot, float angle, Color bottom, Color top, uint texture, float radius, float blur, Vector4 fill,
         float shadowUnder = -1f)
     {
+        float rad = angle * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector2 Corner(float x, float y)
+        {
+            var d = new Vector2(x, y) - pivot;
+            var p = angle == 0f ? new Vector2(x, y) : pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            return new Vector2(p.X * _scale, _screenHeight - p.Y * _scale);
+        }
+        // A shape without blur reaches a pixel past its edge, where the shader fades it out, so its edge is
+        // the shader's alone: the same with or without multisampling, on the screen or in a kept layer.
+        bool margin = UiShader.HasEdgeMargin(blur);
+        var q = margin ? Grow(r, UiShader.EdgeMargin / _scale) : r;
+        var tl = Corner(q.X, q.Y + q.Height);
+        var bl = Corner(q.X, q.Y);
+        var br = Corner(q.X + q.Width, q.Y);
+        var tr = Corner(q.X + q.Width, q.Y + q.Height);
         if (_dry)
         {
             _seen.Add(r.X); _seen.Add(r.Y); _seen.Add(r.Width); _seen.Add(r.Height); _seen.Add(pivot.X); _seen.Add(pivot.Y);
             _seen.Add(angle); _seen.Add(bottom); _seen.Add(top); _seen.Add((int)texture); _seen.Add(radius); _seen.Add(blur);
             _seen.Add(fill); _seen.Add(shadowUnder);
+            var lo = Vector2.Min(Vector2.Min(tl, bl), Vector2.Min(br, tr));
+            var hi = Vector2.Max(Vector2.Max(tl, bl), Vector2.Max(br, tr));
+            _parts.Cover(lo.X, lo.Y, hi.X, hi.Y, (hi.X - lo.X) * (hi.Y - lo.Y));
             return;
         }
         bool masked = fill.X != 0f;
@@ -251,20 +384,10 @@ public sealed unsafe class CanvasDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             _shader.SetFill(fill);
         }
-        float rad = angle * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
-        Vector2 Corner(float x, float y)
-        {
-            var d = new Vector2(x, y) - pivot;
-            var p = angle == 0f ? new Vector2(x, y) : pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-            return new Vector2(p.X * _scale, _screenHeight - p.Y * _scale);
-        }
-        var tl = Corner(r.X, r.Y + r.Height);
-        var bl = Corner(r.X, r.Y);
-        var br = Corner(r.X + r.Width, r.Y);
-        var tr = Corner(r.X + r.Width, r.Y + r.Height);
         var (tr8, tg8, tb8, ta8) = top.ToBytes();
         var (br8, bg8, bb8, ba8) = bottom.ToBytes();
-        float hw = r.Width * _scale * 0.5f, hh = r.Height * _scale * 0.5f;
+        float extra = margin ? UiShader.EdgeMargin : 0f;
+        float hw = r.Width * _scale * 0.5f + extra, hh = r.Height * _scale * 0.5f + extra;
         float code = shadowUnder >= 0f && texture == 0 ? UiShader.ShadowedShapeCode(shadowUnder, radius)
             : UiShader.ShapeCode(texture != 0, blur, radius);
         if (texture != 0) Rlgl.SetTexture(texture);
@@ -285,13 +408,28 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// covers (the element paints that part itself): eight triangles between the two rectangles, each
     /// sent as a quad whose last corner repeats, so that the corner that sets the shape's flat half size
     /// is always one of the shadow's own.</summary>
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
     private void Ring(Rect shadow, Rect element, Vector2 pivot, float angle, Color shade, float radius, float blur)
     {
+        // The element's quad reaches a pixel past its edge (see Quad), and so does a ring without blur.
+        var whole = shadow;
+        float margin = UiShader.EdgeMargin / _scale;
+        element = Grow(element, margin);
+        if (UiShader.HasEdgeMargin(blur)) shadow = Grow(shadow, margin);
         if (_dry)
         {
             _seen.Add(shadow.X); _seen.Add(shadow.Y); _seen.Add(shadow.Width); _seen.Add(shadow.Height);
             _seen.Add(element.X); _seen.Add(element.Y); _seen.Add(element.Width); _seen.Add(element.Height);
             _seen.Add(pivot.X); _seen.Add(pivot.Y); _seen.Add(angle); _seen.Add(shade); _seen.Add(radius); _seen.Add(blur);
+            // Coverage: the shadow's box (turned boxes reach a little further) less the element inside it.
+            float turn = angle == 0f ? 0f : 0.5f * MathF.Max(shadow.Width, shadow.Height) * (MathF.Sqrt(2f) - 1f);
+            float hx0 = MathF.Max(element.X, shadow.X), hx1 = MathF.Min(element.X + element.Width, shadow.X + shadow.Width);
+            float hy0 = MathF.Max(element.Y, shadow.Y), hy1 = MathF.Min(element.Y + element.Height, shadow.Y + shadow.Height);
+            float hole = hx1 > hx0 && hy1 > hy0 ? (hx1 - hx0) * (hy1 - hy0) : 0f;
+            float bx0 = (shadow.X - turn) * _scale, bx1 = (shadow.X + shadow.Width + turn) * _scale;
+            float by0 = _screenHeight - (shadow.Y + shadow.Height + turn) * _scale, by1 = _screenHeight - (shadow.Y - turn) * _scale;
+            _parts.Cover(bx0, by0, bx1, by1, (bx1 - bx0) * (by1 - by0) - hole * _scale * _scale);
             return;
         }
         // The element may stand above the shadow's top (the drop is larger than the growth); the hole
@@ -300,7 +438,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         float y0 = MathF.Max(element.Y, shadow.Y), y1 = MathF.Min(element.Y + element.Height, shadow.Y + shadow.Height);
         if (x1 <= x0 || y1 <= y0)
         {
-            Quad(shadow, pivot, angle, shade, shade, 0, radius, blur, Vector4.Zero);
+            Quad(whole, pivot, angle, shade, shade, 0, radius, blur, Vector4.Zero);
             return;
         }
         float rad = angle * MathF.PI / 180f;
@@ -379,7 +517,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             float off = MathF.Max(1f, font.PixelSize * 0.05f);
             Glyphs(laid, left + off * 0.4f, top + off, 0, 0, 0, (byte)(a * 70));
             Glyphs(laid, left + off, top + off * 1.6f, 0, 0, 0, (byte)(a * 90));
-            if (Recording is { } rec)
+            if (Rec is { } rec)
             {
                 rec.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left + off * 0.4f, top + off), font.PixelSize, new Color(0, 0, 0, a * 70 / 255f)));
                 rec.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left + off, top + off * 1.6f), font.PixelSize, new Color(0, 0, 0, a * 90 / 255f)));
@@ -387,7 +525,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         }
         var (cr, cg, cb, ca) = txt.Color.ToBytes();
         Glyphs(laid, left, top, cr, cg, cb, ca);
-        Recording?.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left, top), font.PixelSize, txt.Color));
+        Rec?.Texts.Add(new DrawList.UiText(font.Font, s, new Vector2(left, top), font.PixelSize, txt.Color));
     }
 
     private void Glyphs(LaidOutText laid, float left, float top, byte r, byte g, byte b, byte a)
@@ -396,6 +534,16 @@ public sealed unsafe class CanvasDrawer : IDisposable
         {
             _seen.AddRef(laid); _seen.AddRef(laid.Font); _seen.Add(laid.Layouts);
             _seen.Add(left); _seen.Add(top); _seen.Add(r | g << 8 | b << 16 | a << 24);
+            var all = laid.Glyphs;
+            float gx0 = float.MaxValue, gy0 = float.MaxValue, gx1 = float.MinValue, gy1 = float.MinValue, area = 0f;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var q = all[i];
+                area += (q.X1 - q.X0) * (q.Y1 - q.Y0);
+                gx0 = MathF.Min(gx0, q.X0); gy0 = MathF.Min(gy0, q.Y0); gx1 = MathF.Max(gx1, q.X1); gy1 = MathF.Max(gy1, q.Y1);
+            }
+            float lx = MathF.Round(left), ty = MathF.Round(top);
+            if (all.Count > 0) _parts.Cover(lx + gx0, ty + gy0, lx + gx1, ty + gy1, area);
             return;
         }
         float x = MathF.Round(left), y = MathF.Round(top);
@@ -511,5 +659,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private Func<char, float>? _advanceOfCache;
     private Func<char, float> AdvanceOfCurrentFont => _advanceOfCache ??= c => _advance!.Advance(c) * _advanceScale;
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _layer.Dispose();
+        _shader.Dispose();
+    }
 }

@@ -34,6 +34,15 @@ public sealed unsafe class UiShader : IDisposable
     /// <summary>A shadow's opacity against its element's.</summary>
     public const float ShadowOpacity = 0.38f;
 
+    /// <summary>How far, in screen pixels, a shape without blur reaches past its edge: the shader fades the edge
+    /// out over the pixel either side of it, so the picture does not depend on how the quad's own edge is
+    /// rasterised (with or without multisampling).</summary>
+    public const float EdgeMargin = 1f;
+
+    /// <summary>True when a shape of this blur is drawn <see cref="EdgeMargin"/> past its edge (a blurred one
+    /// already fades out inside its quad).</summary>
+    public static bool HasEdgeMargin(float blur) => Math.Clamp((int)MathF.Round(blur * 8f), 0, 1023) == 0;
+
     private static float Code(int kind, float blur, float radius)
     {
         int b = Math.Clamp((int)MathF.Round(blur * 8f), 0, 1023);
@@ -86,7 +95,7 @@ public sealed unsafe class UiShader : IDisposable
             float codeBlur = float((code >> 2) & 1023) / 8.0;
             float blur = overShadow ? 0.0 : codeBlur;
             float radius = float(code >> 12) / 4.0;
-            vec2 halfSize = fragShape.xy;
+            vec2 halfSize = fragShape.xy - vec2(blur > 0.0 ? 0.0 : EDGE_MARGIN); // see EdgeMargin
             vec2 size = 2.0 * halfSize;
             vec2 p = fragTexCoord;
             float r = min(radius, min(halfSize.x, halfSize.y));
@@ -110,7 +119,9 @@ public sealed unsafe class UiShader : IDisposable
                 float t = fract(delta / 6.2831853 + 1.0);
                 alpha *= (amount >= 1.0 || t <= amount) ? 1.0 : 0.0;
             }
-            vec4 tex = textured ? texture(texture0, local) : vec4(1.0);
+            // Past the image's edge (the edge margin) its outermost texels are repeated, not the far side's.
+            vec2 halfTexel = 0.5 / vec2(textureSize(texture0, 0));
+            vec4 tex = textured ? texture(texture0, clamp(local, halfTexel, 1.0 - halfTexel)) : vec4(1.0);
             finalColor = vec4(tex.rgb * fragColor.rgb, tex.a * fragColor.a * alpha);
             if (overShadow) {
                 // The element's own drop shadow, the same shape the shadow quad would have drawn here,
@@ -140,7 +151,8 @@ public sealed unsafe class UiShader : IDisposable
         var fragment = Fragment
             .Replace("SHADOW_GROW", ShadowGrowPerBlurSquared.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
             .Replace("SHADOW_DROP", ShadowDropPerBlur.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
-            .Replace("SHADOW_OPACITY", ShadowOpacity.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            .Replace("SHADOW_OPACITY", ShadowOpacity.ToString("R", System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("EDGE_MARGIN", EdgeMargin.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
         Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         _fill = Raylib.GetShaderLocation(Shader, "fill");
         _under = Raylib.GetShaderLocation(Shader, "under");

@@ -36,6 +36,22 @@ internal sealed class DrawInputs
         && _bits.AsSpan(0, _bitCount).SequenceEqual(_lastBits.AsSpan(0, _bitCount))
         && SameRefs();
 
+    /// <summary>Values and objects written so far this frame (where a part of the list begins or ends).</summary>
+    public (int Bits, int Refs) Mark => (_bitCount, _refCount);
+
+    /// <summary>True when the part of this frame's list between <paramref name="from"/> and <paramref name="to"/>
+    /// equals the part of the previous frame's list between <paramref name="lastFrom"/> and <paramref name="lastTo"/>.</summary>
+    public bool SamePartAsLast((int Bits, int Refs) from, (int Bits, int Refs) to, (int Bits, int Refs) lastFrom, (int Bits, int Refs) lastTo)
+    {
+        if (!_usable || !_lastUsable) return false;
+        int bits = to.Bits - from.Bits, refs = to.Refs - from.Refs;
+        if (bits != lastTo.Bits - lastFrom.Bits || refs != lastTo.Refs - lastFrom.Refs) return false;
+        if (!_bits.AsSpan(from.Bits, bits).SequenceEqual(_lastBits.AsSpan(lastFrom.Bits, bits))) return false;
+        for (int i = 0; i < refs; i++)
+            if (!ReferenceEquals(_refs[from.Refs + i], _lastRefs[lastFrom.Refs + i])) return false;
+        return true;
+    }
+
     private bool SameRefs()
     {
         for (int i = 0; i < _refCount; i++)

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Skyramp.Engine.Desktop.Rendering;
+using Skyramp.Engine.UI;
+
+namespace Skyramp.Engine.Desktop.Tests;
+
+/// <summary>A dialog that stands still over a moving world goes over each frame as its kept picture: the
+/// frame looks as when it is drawn shape by shape, a canvas that keeps changing under it stays live, a change
+/// to the dialog shows in the very frame it is made, and a canvas showing a camera's picture is never kept.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeptUiLayerTests
+{
+    private const int Width = 640, Height = 360;
+    private const float K = Height / Canvas.ReferenceHeight; // screen pixels per canvas pixel
+    private static readonly Vector2 ButtonCentre = new(960, 320); // canvas pixels, y up
+    private static readonly Vector2 WindowCorner = new(360, 160);
+
+    private sealed class Script : Component
+    {
+        public bool Keep = true;
+        public string Folder = "";
+        public readonly List<string> Failures = new();
+        public readonly List<string> Shots = new();
+        public Text? Hud;
+        public Image? Button;
+        public SceneObject? Box, Dialog;
+        public RenderTexture? Picture;
+        public long PaintsWhileStill = -1;
+        private int _frame;
+        private bool _capture;
+
+        protected override void Start() => ((RaylibRenderer)Engine.Renderer).CaptureWhen = () => _capture;
+
+        protected override void Update()
+        {
+            _frame++;
+            var r = (RaylibRenderer)Engine.Renderer;
+            r.Canvas.KeepStillLayers = Keep;
+            _capture = false;
+            // The world moves every frame, so it is drawn every frame and never kept.
+            Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, _frame * 0.05f);
+            Box.Transform.Position = new Vector3(-1.5f + _frame * 0.02f, 0.6f, 3f);
+            Hud!.Content = $"LAP TIME {_frame * 17 % 1000:000}";
+            bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
+            if (Keep)
+            {
+                if (_frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {_frame - 1}: the still dialog was drawn shape by shape");
+                if (_frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
+                if (_frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
+                if (_frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
+                if (_frame is >= 36 and <= 39 && !kept) Failures.Add($"frame {_frame - 1}: the changed dialog was not kept again");
+                if (_frame is >= 44 and <= 50 && kept) Failures.Add($"frame {_frame - 1}: a canvas showing a camera's picture was kept");
+            }
+            if (_frame == 31) { Button!.Color = new Color(0.9f, 0.1f, 0.1f); Button.GradientTop = new Color(1f, 0.2f, 0.2f); }
+            if (_frame == 42)
+            {
+                // A picture of the world from a second camera, in the dialog: it changes without the UI changing.
+                var cam = Engine.CreateObject("PictureCamera");
+                cam.Transform.Position = new Vector3(0, 3, -4);
+                cam.AddComponent(new Camera { TargetTexture = Picture, Clear = CameraClear.Sky });
+                var img = new SceneObject(Engine, "Picture", Dialog!.Transform.GetChild(0));
+                img.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(40, 40), new Vector2(320, 180), Vector2.Zero);
+                img.AddComponent(new Image { Texture = Picture });
+            }
+            if (_frame is 20 or 21 or 31 or 38) Capture(r, $"frame{_frame}.png");
+            if (_frame == 52) Engine.Platform.Quit();
+        }
+
+        private void Capture(RaylibRenderer r, string name)
+        {
+            r.CapturePath = Path.Combine(Folder, name);
+            Shots.Add(r.CapturePath);
+            _capture = true;
+        }
+    }
+
+    private static SceneObject Element(EngineContext engine, Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(engine, name, parent);
+        o.AddComponent<RectTransform>().Place(Vector2.Zero, position, size, Vector2.Zero);
+        return o;
+    }
+
+    private static SceneObject NewCanvas(EngineContext engine, string name, int sortOrder)
+    {
+        var o = engine.CreateObject(name);
+        o.AddComponent(new Canvas { SortOrder = sortOrder });
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+
+    private static Script Run(bool keep, string folder, QualityChoice quality)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        using var engine = WindowShot.NewEngine();
+        var script = new Script { Keep = keep, Folder = folder, Picture = new RenderTexture(160, 90) };
+        var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
+        int code = host.Run(() =>
+        {
+            var eye = engine.CreateObject("Eye");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent(new Camera { Clear = CameraClear.Sky });
+            eye.Transform.Position = new Vector3(0, 2, -6);
+            var sun = engine.CreateObject("Sun");
+            sun.AddComponent(new Light { Kind = LightKind.Directional });
+            sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0);
+            var floor = engine.CreateObject("Floor");
+            floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(new Color(0.3f, 0.6f, 0.3f)) });
+            floor.Transform.LocalScale = new Vector3(8, 1, 8);
+            floor.Transform.Position = new Vector3(0, 0, 4);
+            script.Box = engine.CreateObject("Box");
+            script.Box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
+
+            var hud = NewCanvas(engine, "Hud", 0);
+            script.Hud = (Text)Element(engine, hud.Transform, "LapTime", new Vector2(40, 960), new Vector2(700, 100))
+                .AddComponent(new Text { Content = "LAP TIME", FontSize = 64, Color = Color.White });
+
+            // A dimmed screen with a rounded, shadowed window, a turned badge, a label and a gradient button.
+            var dialog = NewCanvas(engine, "Dialog", 10);
+            script.Dialog = dialog;
+            var backdrop = Element(engine, dialog.Transform, "Backdrop", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+            backdrop.AddComponent(new Image { Color = new Color(0.02f, 0.03f, 0.06f, 0.7f) });
+            var window = Element(engine, backdrop.Transform, "Window", WindowCorner, new Vector2(1200, 760));
+            window.AddComponent(new Image { Color = new Color(0.12f, 0.16f, 0.26f, 0.92f), CornerRadius = 36, Shadow = true });
+            var badge = Element(engine, window.Transform, "Badge", new Vector2(420, 560), new Vector2(160, 90));
+            badge.Transform.LocalEulerAngles = new Vector3(0, 0, 15f);
+            badge.AddComponent(new Image { Color = new Color(1f, 0.8f, 0.2f), CornerRadius = 12, Shadow = true });
+            Element(engine, window.Transform, "Title", new Vector2(560, 760), new Vector2(800, 120))
+                .AddComponent(new Text { Content = "PAUSED", FontSize = 90, Color = Color.White, Shadow = true });
+            var button = Element(engine, window.Transform, "Button", ButtonCentre - WindowCorner - new Vector2(200, 60), new Vector2(400, 120));
+            script.Button = (Image)button.AddComponent(new Image
+            {
+                Color = new Color(0.2f, 0.7f, 0.3f), GradientTop = new Color(0.4f, 0.9f, 0.5f), CornerRadius = 24, Shadow = true,
+            });
+            engine.CreateObject("Script").AddComponent(script);
+        });
+        Assert.Equal(0, code);
+        return script;
+    }
+
+    [Theory]
+    [InlineData(QualityChoice.High)]
+    [InlineData(QualityChoice.Low)] // the world is drawn at a reduced size and stretched under the UI
+    public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-keptui-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(folder, "kept"));
+        Directory.CreateDirectory(Path.Combine(folder, "drawn"));
+        try
+        {
+            var kept = Run(keep: true, Path.Combine(folder, "kept"), quality);
+            Assert.Empty(kept.Failures);
+            Assert.Equal(1, kept.PaintsWhileStill); // painted once while the dialog stood still, not every frame
+            var drawn = Run(keep: false, Path.Combine(folder, "drawn"), quality);
+            Assert.Empty(drawn.Failures);
+
+            for (int i = 0; i < kept.Shots.Count; i++)
+            {
+                var a = PngImage.Load(kept.Shots[i]);
+                var b = PngImage.Load(drawn.Shots[i]);
+                int off = 0, worst = 0;
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var (r0, g0, b0) = a.At(x, y);
+                        var (r1, g1, b1) = b.At(x, y);
+                        int d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
+                        worst = Math.Max(worst, d);
+                        if (d > 3) off++;
+                    }
+                Assert.True(off == 0, $"{Path.GetFileName(kept.Shots[i])}: {off} pixels differ by more than 3 levels (worst {worst})");
+            }
+
+            // The live label under the dialog changed between two kept frames.
+            var f20 = PngImage.Load(kept.Shots[0]);
+            var f21 = PngImage.Load(kept.Shots[1]);
+            int changed = 0;
+            for (int y = Height - (int)(1060 * K); y < Height - (int)(960 * K); y++)
+                for (int x = (int)(40 * K); x < (int)(740 * K); x++)
+                    if (f20.At(x, y) != f21.At(x, y)) changed++;
+            Assert.True(changed > 20, $"the lap time under the kept dialog did not change ({changed} pixels)");
+
+            // The button turned red in the frame it changed, and stayed red once kept again.
+            var (bx, by) = ((int)(ButtonCentre.X * K), Height - (int)(ButtonCentre.Y * K));
+            Assert.True(f20.At(bx, by).g > 150 && f20.At(bx, by).r < 120, $"the button is green at first: {f20.At(bx, by)}");
+            foreach (var shot in kept.Shots.Skip(2))
+            {
+                var p = PngImage.Load(shot).At(bx, by);
+                Assert.True(p.r > 150 && p.g < 80, $"{Path.GetFileName(shot)}: the button is not red: {p}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
