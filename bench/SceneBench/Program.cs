@@ -50,6 +50,7 @@ var bare = new BareReplay(renderer);
 
 var results = new List<(string name, double engine, double bare, long bytes)>();
 long keptFrames = 0; // frames of the last measurement that showed the kept picture of a still world
+long keptUiFrames = 0; // and those that put a kept picture of still canvases over the frame
 var scenes = new List<(string name, Action enter)>
 {
     ("menu", () => { engine.Scenes.LoadNow(SceneTable.MainMenu); engine.RenderSettings.Shadows &= opts.Shadows; Settle(2); }),
@@ -77,7 +78,8 @@ foreach (var (name, enter) in scenes)
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
         $"{recording.View.Count} mesh draws, {recording.Shadow.Count} shadow draws, {recording.Rects.Count} rects, {recording.Texts.Count} texts, {bytes} B/frame" +
-        (keptFrames > 0 ? $", {keptFrames} of {opts.Rounds * opts.Frames} frames from the still world's kept picture" : ""));
+        (keptFrames > 0 ? $", {keptFrames} of {opts.Rounds * opts.Frames} frames from the still world's kept picture" : "") +
+        (keptUiFrames > 0 ? $", {keptUiFrames} with still canvases kept as a picture" : ""));
     if (name == "garage") garageOverMenu = GarageOverMenu();
     if (name == "level board") KeptLayerComparison(name);
     if (opts.Layers && name is "menu" or "garage") Layers(name);
@@ -232,7 +234,7 @@ void BareFrames(List<double> into)
     var engineTimes = new List<double>(opts.Rounds * opts.Frames);
     var bareTimes = new List<double>(opts.Rounds * opts.Frames);
     long allocated = 0;
-    long keptBefore = renderer.Still.KeptFramesShown;
+    long keptBefore = renderer.Still.KeptFramesShown, keptUiBefore = renderer.Canvas.KeptLayerFramesShown;
     var sw = new Stopwatch();
     for (int round = 0; round < opts.Rounds; round++)
     {
@@ -242,6 +244,7 @@ void BareFrames(List<double> into)
         for (int i = 0; i < opts.Frames; i++) { sw.Restart(); bare.Frame(recording, engine.RenderSettings); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
     }
     keptFrames = renderer.Still.KeptFramesShown - keptBefore;
+    keptUiFrames = renderer.Canvas.KeptLayerFramesShown - keptUiBefore;
     return (Median(engineTimes), Median(bareTimes), allocated / (opts.Rounds * opts.Frames));
 }
 

@@ -45,6 +45,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>True when the last frame put a kept picture of still canvases over the frame.</summary>
     public bool ShowedKeptLayer { get; private set; }
 
+    /// <summary>Frames that put the kept picture of still canvases over the frame since the drawer started.</summary>
+    public long KeptLayerFramesShown { get; private set; }
+
     /// <summary>Times a run of still canvases was painted into the kept layer (diagnostics and tests).</summary>
     public long KeptLayerPaints => _layer.Paints;
 
@@ -72,7 +75,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         _lookedThisFrame = false;
         var canvases = engine.UI.Canvases;
-        var (from, to) = KeepStillLayers ? StillRun(out _) : (0, 0);
+        var box = default((float X0, float Y0, float X1, float Y1));
+        var (from, to) = KeepStillLayers ? StillRun(out box) : (0, 0);
         ShowedKeptLayer = false;
 
         Rlgl.DrawRenderBatchActive();
@@ -90,12 +94,12 @@ public sealed unsafe class CanvasDrawer : IDisposable
             }
             if (held)
             {
-                StillRun(out var box);
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndShaderMode();
                 _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
                 Raylib.BeginShaderMode(_shader.Shader);
                 ShowedKeptLayer = true;
+                KeptLayerFramesShown++;
             }
             else
             {
