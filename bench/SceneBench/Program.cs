@@ -109,6 +109,25 @@ if (panel is not null)
     Console.WriteLine($"  drawn shape by shape every frame instead of kept as a picture it adds {Median(withDrawn) - Median(without):0.00} ms ({Median(withDrawn):0.00} with)");
     // The floor for the same picture: the bare replay of the frame with the panel's rectangles and texts and without.
     Console.WriteLine($"  the bare replay of the same panel adds {Median(bareWith) - Median(bareWithout):0.00} ms ({Median(bareWith):0.00} with, {Median(bareWithout):0.00} without)");
+
+    // The panel as the whole UI (the driving HUD hidden, as the game's own panels hide it), with and without it.
+    var hidden = new List<SceneObject>();
+    foreach (var c in engine.UI.Canvases)
+        if (!ReferenceEquals(c.Owner, panel) && c.Owner.ActiveSelf) hidden.Add(c.Owner);
+    foreach (var o in hidden) o.SetActive(false);
+    var alone = new List<double>();
+    var none = new List<double>();
+    for (int round = 0; round < opts.Rounds; round++)
+    {
+        panel.SetActive(true);
+        Settle(0.05f);
+        Frames(alone);
+        panel.SetActive(false);
+        Settle(0.05f);
+        Frames(none);
+    }
+    foreach (var o in hidden) o.SetActive(true);
+    Console.WriteLine($"  as the whole UI (the HUD hidden) it adds {Median(alone) - Median(none):0.00} ms ({Median(alone):0.00} with, {Median(none):0.00} without)");
 }
 if (panel is not null)
 {

@@ -17,7 +17,7 @@ public sealed class KeptUiLayerTests
 
     private sealed class Script : Component
     {
-        public bool Keep = true;
+        public bool Keep = true, WithWorld;
         public string Folder = "";
         public readonly List<string> Failures = new();
         public readonly List<string> Shots = new();
@@ -40,11 +40,13 @@ public sealed class KeptUiLayerTests
             // The world moves every frame, so it is drawn every frame and never kept.
             Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, _frame * 0.05f);
             Box.Transform.Position = new Vector3(-1.5f + _frame * 0.02f, 0.6f, 3f);
-            Hud!.Content = $"LAP TIME {_frame * 17 % 1000:000}";
+            if (Hud is not null) Hud.Content = $"LAP TIME {_frame * 17 % 1000:000}";
             bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
             if (Keep)
             {
                 if (_frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {_frame - 1}: the still dialog was drawn shape by shape");
+                if (_frame is >= 6 and <= 29 && r.Canvas.ShowedKeptLayerWithWorld != WithWorld)
+                    Failures.Add($"frame {_frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's stretched picture");
                 if (_frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
                 if (_frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
                 if (_frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
@@ -89,12 +91,14 @@ public sealed class KeptUiLayerTests
         return o;
     }
 
-    private static Script Run(bool keep, string folder, QualityChoice quality)
+    private static Script Run(bool keep, string folder, QualityChoice quality, bool hud)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
         using var engine = WindowShot.NewEngine();
-        var script = new Script { Keep = keep, Folder = folder, Picture = new RenderTexture(160, 90) };
+        // The world's reduced picture and a kept dialog go on in one pass when nothing is drawn between them.
+        bool withWorld = keep && quality == QualityChoice.Low && !hud;
+        var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
         {
@@ -112,9 +116,12 @@ public sealed class KeptUiLayerTests
             script.Box = engine.CreateObject("Box");
             script.Box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
 
-            var hud = NewCanvas(engine, "Hud", 0);
-            script.Hud = (Text)Element(engine, hud.Transform, "LapTime", new Vector2(40, 960), new Vector2(700, 100))
-                .AddComponent(new Text { Content = "LAP TIME", FontSize = 64, Color = Color.White });
+            if (hud)
+            {
+                var under = NewCanvas(engine, "Hud", 0);
+                script.Hud = (Text)Element(engine, under.Transform, "LapTime", new Vector2(40, 960), new Vector2(700, 100))
+                    .AddComponent(new Text { Content = "LAP TIME", FontSize = 64, Color = Color.White });
+            }
 
             // A dimmed screen with a rounded, shadowed window, a turned badge, a label and a gradient button.
             var dialog = NewCanvas(engine, "Dialog", 10);
@@ -140,19 +147,20 @@ public sealed class KeptUiLayerTests
     }
 
     [Theory]
-    [InlineData(QualityChoice.High)]
-    [InlineData(QualityChoice.Low)] // the world is drawn at a reduced size and stretched under the UI
-    public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality)
+    [InlineData(QualityChoice.High, true)]
+    [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under the UI
+    [InlineData(QualityChoice.Low, false)] // the dialog is the whole UI: it goes on in the stretching pass
+    public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud)
     {
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-keptui-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(folder, "kept"));
         Directory.CreateDirectory(Path.Combine(folder, "drawn"));
         try
         {
-            var kept = Run(keep: true, Path.Combine(folder, "kept"), quality);
+            var kept = Run(keep: true, Path.Combine(folder, "kept"), quality, hud);
             Assert.Empty(kept.Failures);
             Assert.Equal(1, kept.PaintsWhileStill); // painted once while the dialog stood still, not every frame
-            var drawn = Run(keep: false, Path.Combine(folder, "drawn"), quality);
+            var drawn = Run(keep: false, Path.Combine(folder, "drawn"), quality, hud);
             Assert.Empty(drawn.Failures);
 
             for (int i = 0; i < kept.Shots.Count; i++)
@@ -175,11 +183,14 @@ public sealed class KeptUiLayerTests
             // The live label under the dialog changed between two kept frames.
             var f20 = PngImage.Load(kept.Shots[0]);
             var f21 = PngImage.Load(kept.Shots[1]);
-            int changed = 0;
-            for (int y = Height - (int)(1060 * K); y < Height - (int)(960 * K); y++)
-                for (int x = (int)(40 * K); x < (int)(740 * K); x++)
-                    if (f20.At(x, y) != f21.At(x, y)) changed++;
-            Assert.True(changed > 20, $"the lap time under the kept dialog did not change ({changed} pixels)");
+            if (hud)
+            {
+                int changed = 0;
+                for (int y = Height - (int)(1060 * K); y < Height - (int)(960 * K); y++)
+                    for (int x = (int)(40 * K); x < (int)(740 * K); x++)
+                        if (f20.At(x, y) != f21.At(x, y)) changed++;
+                Assert.True(changed > 20, $"the lap time under the kept dialog did not change ({changed} pixels)");
+            }
 
             // The button turned red in the frame it changed, and stayed red once kept again.
             var (bx, by) = ((int)(ButtonCentre.X * K), Height - (int)(ButtonCentre.Y * K));

@@ -143,7 +143,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (!kept)
         {
-            DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height);
+            if (DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height))
+                StretchWorld(engine, frameQuads, viewW, viewH, width, height);
             Quads.Draw(quads, 0, frameQuads, width, height);
             Canvas.Draw(engine, width, height);
         }
@@ -169,7 +170,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Textures.EndFrame();
     }
 
-    private void DrawWorld(EngineContext engine, Camera? seen, ScreenQuads quads, int frameQuads, bool scaled,
+    /// <summary>Draws every camera's view; true when the screen's views went into the reduced-size target and
+    /// are yet to be stretched over the window.</summary>
+    private bool DrawWorld(EngineContext engine, Camera? seen, ScreenQuads quads, int frameQuads, bool scaled,
         int viewW, int viewH, int width, int height)
     {
         Scene.DrawShadows(engine.RenderSettings, seen);
@@ -198,9 +201,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.EndTextureMode();
             Still.AfterViews(_quality, inViewTarget: true, width, height);
-            StretchScaled(viewW, viewH, width, height);
+            return true;
         }
+        return false;
     }
+
+    /// <summary>The world's reduced-size picture goes over the window. With no screen quads to go between them,
+    /// a kept picture of the UI's first, still canvases goes on in the same pass.</summary>
+    private void StretchWorld(EngineContext engine, int frameQuads, int viewW, int viewH, int width, int height)
+    {
+        uint ui = frameQuads == 0 ? Canvas.KeptLayerForStretch(engine, width, height) : 0;
+        if (ui != 0 && _stretch.Draw(_scaled.Texture, viewW, viewH, ui, width, height)) return;
+        if (ui != 0) Canvas.KeptLayerNotStretched();
+        StretchScaled(viewW, viewH, width, height);
+    }
+
+    private readonly ScaledViewShader _stretch = new();
 
     // The world stood still: its kept picture goes on the screen, and the cameras' reactions still run
     // (one that draws or asks for a render makes the next frame draw the world again).
@@ -323,6 +339,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
+        _stretch.Dispose();
         Still.Dispose();
         Canvas.Dispose();
         Canvas.Fonts.Dispose();

@@ -68,50 +68,85 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>A new frame: the UI will be looked at again.</summary>
     public void BeginFrame() => _lookedThisFrame = false;
 
+    /// <summary>True when the last frame's kept picture went onto the screen with the world's reduced-size
+    /// picture, in the pass that stretches it over the window.</summary>
+    public bool ShowedKeptLayerWithWorld { get; private set; }
+
+    // This frame's still canvases from the first one on, already on the screen with the world's picture.
+    private int _withWorldTo;
+
+    /// <summary>Before the world's reduced-size picture is stretched over the window: when the UI's first
+    /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
+    /// texture, for the stretch to put over the world in the same pass; <see cref="Draw"/> then leaves those
+    /// canvases out. 0 when there is no such picture.</summary>
+    public uint KeptLayerForStretch(EngineContext engine, int width, int height)
+    {
+        _withWorldTo = 0;
+        if (!KeepStillLayers) return 0;
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
+        var (from, to) = StillRun(out _);
+        if (to <= from || from != 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
+        _withWorldTo = to;
+        return _layer.TextureId;
+    }
+
+    /// <summary>The stretch could not take the picture: <see cref="Draw"/> puts it over the frame itself.</summary>
+    public void KeptLayerNotStretched() => _withWorldTo = 0;
+
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = 0; }
         _lookedThisFrame = false;
         var canvases = engine.UI.Canvases;
         var box = default((float X0, float Y0, float X1, float Y1));
-        var (from, to) = KeepStillLayers ? StillRun(out box) : (0, 0);
-        ShowedKeptLayer = false;
+        bool withWorld = _withWorldTo > 0;
+        var (from, to) = withWorld ? (0, _withWorldTo) : KeepStillLayers ? StillRun(out box) : (0, 0);
+        _withWorldTo = 0;
+        bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
+        ShowedKeptLayer = kept;
+        ShowedKeptLayerWithWorld = kept && withWorld;
+        if (kept) KeptLayerFramesShown++;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
         DrawParts(canvases, 0, from);
-        if (to > from)
+        if (kept && !withWorld)
         {
-            bool held = _layer.Holds(_parts, from, to, _looks, width, height);
-            if (!held && _layer.BeginPaint(_parts, from, to, _looks, width, height))
-            {
-                DrawParts(canvases, from, to);
-                _layer.EndPaint();
-                held = true;
-            }
-            if (held)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Raylib.EndShaderMode();
-                _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
-                Raylib.BeginShaderMode(_shader.Shader);
-                ShowedKeptLayer = true;
-                KeptLayerFramesShown++;
-            }
-            else
-            {
-                KeepStillLayers = false; // this system cannot paint into a texture: the UI is drawn as before
-                DrawParts(canvases, from, to);
-            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
+            Raylib.BeginShaderMode(_shader.Shader);
         }
+        else if (!kept) DrawParts(canvases, from, to);
         DrawParts(canvases, to, _parts.Count);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes sure the kept layer holds parts <paramref name="from"/>..<paramref name="to"/> as they are now,
+    /// painting them if not; false when this system cannot paint into a texture (the UI is then drawn as before).</summary>
+    private bool EnsureLayer(IReadOnlyList<Canvas> canvases, int from, int to, int width, int height)
+    {
+        if (_layer.Holds(_parts, from, to, _looks, width, height)) return true;
+        if (!_layer.BeginPaint(_parts, from, to, _looks, width, height))
+        {
+            KeepStillLayers = false;
+            return false;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader.Shader);
+        DrawParts(canvases, from, to);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        _layer.EndPaint();
+        return true;
     }
 
     /// <summary>Forgets the kept picture and frees its texture (a scene load).</summary>

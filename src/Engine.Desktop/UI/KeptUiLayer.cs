@@ -19,6 +19,9 @@ internal sealed unsafe class KeptUiLayer : IDisposable
     private int _canvasCount, _firstPart;
     private long _paintedAtLook = -1;
 
+    /// <summary>The GL texture holding the picture (window-sized, bottom row first), 0 before the first paint.</summary>
+    public uint TextureId => _texture;
+
     /// <summary>Times the layer was painted (diagnostics and tests).</summary>
     public long Paints { get; private set; }
 
