@@ -216,7 +216,7 @@ void KeptLayerComparison(string what)
     renderer.Canvas.KeepStillLayers = true;
     const int Looks = 500;
     var sw = Stopwatch.StartNew();
-    for (int i = 0; i < Looks; i++) renderer.Canvas.SameAsLastWalk(engine, Width, Height);
+    for (int i = 0; i < Looks; i++) { renderer.Canvas.BeginFrame(); renderer.Canvas.SameAsLastWalk(engine, Width, Height); }
     Console.WriteLine($"  {what}: {Median(kept):0.00} ms with its still canvases kept as a picture, {Median(drawn):0.00} ms drawn " +
         $"shape by shape; a look at its UI takes {sw.Elapsed.TotalMilliseconds * 1000 / Looks:0} us");
 }

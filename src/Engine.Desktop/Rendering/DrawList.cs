@@ -35,12 +35,17 @@ public sealed class DrawList
     public float ShadowTexel { get; set; }
     public bool ShadowSoft { get; set; }
 
-    /// <summary>Starts a frame's list; a frame that shows the kept picture of a still world keeps the
-    /// views' draws of the frame that drew it.</summary>
-    public void BeginFrame(bool keepView = false)
+    /// <summary>Starts a frame's UI list (before the frame first looks at its UI).</summary>
+    public void BeginUi()
     {
         Rects.Clear();
         Texts.Clear();
+    }
+
+    /// <summary>Starts a frame's list of views; a frame that shows the kept picture of a still world keeps the
+    /// views' draws of the frame that drew it.</summary>
+    public void BeginViews(bool keepView = false)
+    {
         if (keepView) return;
         View.Clear(); // the shadow casters stay: the map keeps them until it is drawn again
         ShadowsOn = false;

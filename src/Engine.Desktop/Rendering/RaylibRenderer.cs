@@ -136,8 +136,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var main = Camera.Main(engine);
         var seen = _order.Count > 0 && _order[^1].TargetTexture is null ? _order[^1] : main;
         Scene.GatherLighting(engine.RenderSettings, seen?.Transform.Position ?? Vector3.Zero);
+        Recording?.BeginUi();
+        if (Canvas.CoversScreen(engine, width, height))
+        {
+            // An opaque shape over the whole screen (a full-screen advertisement) hides every screen camera's
+            // view: only cameras that draw into textures draw, and the UI goes over the cleared screen.
+            Recording?.BeginViews();
+            Still.Covered();
+            var hiddenQuads = ScreenQuads.Of(engine);
+            DrawWorld(engine, seen, hiddenQuads, hiddenQuads.Count, scaled, viewW, viewH, width, height, screenCameras: false);
+            Canvas.Draw(engine, width, height);
+            EndFrame(width, height);
+            return;
+        }
         bool kept = Still.Begin(_order, seen, Registry, Scene.Lighting, engine.RenderSettings, _quality, width, height, viewW, viewH);
-        Recording?.BeginFrame(keepView: kept);
+        Recording?.BeginViews(keepView: kept);
         var quads = ScreenQuads.Of(engine);
         int frameQuads = quads.Count;
 
@@ -161,8 +174,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Canvas.Draw(engine, width, height);
             Still.AfterUi(width, height);
         }
-        FrameTime.Draw(width, height);
+        EndFrame(width, height);
+    }
 
+    private void EndFrame(int width, int height)
+    {
+        FrameTime.Draw(width, height);
         if (CapturePath is not null && CaptureWhen?.Invoke() == true) Capture(CapturePath);
         Raylib.EndDrawing();
         SweepAfterLoad();
@@ -170,16 +187,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Textures.EndFrame();
     }
 
-    /// <summary>Draws every camera's view; true when the screen's views went into the reduced-size target and
-    /// are yet to be stretched over the window.</summary>
+    /// <summary>Draws every camera's view (only those into textures when not <paramref name="screenCameras"/>); true
+    /// when the screen's views went into the reduced-size target and are yet to be stretched over the window.</summary>
     private bool DrawWorld(EngineContext engine, Camera? seen, ScreenQuads quads, int frameQuads, bool scaled,
-        int viewW, int viewH, int width, int height)
+        int viewW, int viewH, int width, int height, bool screenCameras = true)
     {
+        if (!screenCameras && !AnyTextureCamera()) return false;
         Scene.DrawShadows(engine.RenderSettings, seen);
         bool screenBegun = false;
         for (int i = 0; i < _order.Count; i++)
         {
             var cam = _order[i];
+            if (!screenCameras && cam.TargetTexture is null) continue;
             if (cam.TargetTexture is { } rt)
             {
                 var target = Textures.GetTarget(rt);
@@ -196,6 +215,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 AfterRender(cam, quads, frameQuads, viewW, viewH);
             }
         }
+        if (!screenCameras) return false;
         if (!scaled) Still.AfterViews(_quality, inViewTarget: false, width, height);
         else if (screenBegun)
         {
@@ -217,6 +237,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly ScaledViewShader _stretch = new();
+
+    private bool AnyTextureCamera()
+    {
+        for (int i = 0; i < _order.Count; i++)
+            if (_order[i].TargetTexture is not null) return true;
+        return false;
+    }
 
     // The world stood still: its kept picture goes on the screen, and the cameras' reactions still run
     // (one that draws or asks for a render makes the next frame draw the world again).

@@ -65,8 +65,17 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private bool _lookedThisFrame;
     private int _lookedWidth, _lookedHeight;
 
+    // A kept picture not shown for this many frames gives its texture back (a screen-sized texture is
+    // memory the next scene may want; a dialog that changes now and then keeps it).
+    private const int ReleaseAfterFrames = 60;
+    private int _framesSinceShown;
+
     /// <summary>A new frame: the UI will be looked at again.</summary>
-    public void BeginFrame() => _lookedThisFrame = false;
+    public void BeginFrame()
+    {
+        _lookedThisFrame = false;
+        if (_layer.TextureId != 0 && ++_framesSinceShown > ReleaseAfterFrames) _layer.Release();
+    }
 
     /// <summary>True when the last frame's kept picture went onto the screen with the world's reduced-size
     /// picture, in the pass that stretches it over the window.</summary>
@@ -74,6 +83,17 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     // This frame's still canvases from the first one on, already on the screen with the world's picture.
     private int _withWorldTo;
+    // The last canvas of the last look that paints the whole screen opaque (-1: none); those before it are hidden.
+    private int _coverFrom = -1;
+    private int _screenWidth;
+
+    /// <summary>Whether the UI paints every pixel of the screen opaque (a full-screen advertisement, a loading
+    /// screen), so that no camera's view on the screen would show. Looks at the UI if this frame has not.</summary>
+    public bool CoversScreen(EngineContext engine, int width, int height)
+    {
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
+        return _coverFrom >= 0;
+    }
 
     /// <summary>Before the world's reduced-size picture is stretched over the window: when the UI's first
     /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
@@ -85,7 +105,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         if (!KeepStillLayers) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         var (from, to) = StillRun(out _);
-        if (to <= from || from != 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
+        if (to <= from || from != 0 || _coverFrom >= 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
         _withWorldTo = to;
         return _layer.TextureId;
     }
@@ -102,17 +122,20 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var canvases = engine.UI.Canvases;
         var box = default((float X0, float Y0, float X1, float Y1));
         bool withWorld = _withWorldTo > 0;
-        var (from, to) = withWorld ? (0, _withWorldTo) : KeepStillLayers ? StillRun(out box) : (0, 0);
+        // Under a cover nothing else shows and the frame is cheap: the canvases from the cover on are drawn as
+        // they are, and no screen-sized picture is kept for them.
+        int first = Math.Max(0, _coverFrom);
+        var (from, to) = withWorld ? (0, _withWorldTo) : KeepStillLayers && _coverFrom < 0 ? StillRun(out box) : (first, first);
         _withWorldTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
         ShowedKeptLayerWithWorld = kept && withWorld;
-        if (kept) KeptLayerFramesShown++;
+        if (kept) { KeptLayerFramesShown++; _framesSinceShown = 0; }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
-        DrawParts(canvases, 0, from);
+        DrawParts(canvases, first, from);
         if (kept && !withWorld)
         {
             Rlgl.DrawRenderBatchActive();
@@ -192,20 +215,23 @@ public sealed unsafe class CanvasDrawer : IDisposable
     private readonly DrawInputs _seen = new();
     private bool _dry;
 
-    /// <summary>Looks at the UI as <see cref="Draw"/> would draw it, drawing nothing, and says whether it would
-    /// draw exactly what the previous look saw (every shape, colour, texture and glyph). A <see cref="Draw"/> in
-    /// the same frame uses this look. Benchmarks' recordings are filled by the look.</summary>
+    /// <summary>Looks at the UI as <see cref="Draw"/> would draw it (once a frame), drawing nothing, and says whether
+    /// it would draw exactly what the previous frame's look saw (every shape, colour, texture and glyph). A
+    /// <see cref="Draw"/> in the same frame uses this look. Benchmarks' recordings are filled by the look.</summary>
     public bool SameAsLastWalk(EngineContext engine, int width, int height)
     {
-        Look(engine, width, height);
-        return _seen.SameAsLast();
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
+        return _lookSame;
     }
+
+    private bool _lookSame;
 
     private void Look(EngineContext engine, int width, int height)
     {
         _seen.Begin();
         _parts.Begin();
         _screenHeight = height;
+        _screenWidth = width;
         _scale = Canvas.ScaleFor(width, height);
         _dry = true;
         try
@@ -224,6 +250,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
             }
         }
         finally { _dry = false; }
+        _coverFrom = _parts.LastCover();
+        _lookSame = _seen.SameAsLast();
         _looks++;
         _lookedThisFrame = true;
         (_lookedWidth, _lookedHeight) = (width, height);
@@ -256,6 +284,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         var color = LookOf(img);
         if (color.A <= 0.001f) return;
         if (img.FillMethod != FillMethod.None && img.FillAmount <= 0f) return;
+        if (_dry && CoversTheScreen(img, r, color)) _parts.MarkCover();
 
         if (img.PreserveAspect && img.Texture is { } tx && tx.Height > 0)
         {
@@ -329,6 +358,16 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     private Image? _underFor;
     private Color _underColour;
+
+    /// <summary>A plain, opaque, square, upright image whose rectangle takes in the whole screen.</summary>
+    private bool CoversTheScreen(Image img, Rect r, Color look)
+    {
+        if (look.A < 0.999f || img.Texture is not null || img.FillMethod != FillMethod.None || img.CornerRadius > 0f) return false;
+        if (img.GradientTop is { } top && Tint(top, look, img.Color).A < 0.999f) return false;
+        if (img.RectTransform!.WorldRotationZ != 0f) return false;
+        return r.X * _scale <= 0f && (r.X + r.Width) * _scale >= _screenWidth
+            && r.Y * _scale <= 0f && (r.Y + r.Height) * _scale >= _screenHeight;
+    }
 
     /// <summary>The panel that <paramref name="backdrop"/> (a plain, square, upright rectangle) carries as
     /// the very next thing drawn: its first child, upright, plain and shadowed, with nothing of the

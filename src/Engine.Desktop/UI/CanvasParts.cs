@@ -17,6 +17,7 @@ internal sealed class CanvasParts
         public float Area;
         public float MinX, MinY, MaxX, MaxY;
         public bool Unsteady; // shows something that changes without the look seeing it (a camera's picture)
+        public bool Covers;   // paints every pixel of the screen opaque: nothing drawn before it shows
         public int SameLooks;
 
         public readonly float BoxArea => MaxX > MinX && MaxY > MinY ? (MaxX - MinX) * (MaxY - MinY) : 0f;
@@ -63,6 +64,20 @@ internal sealed class CanvasParts
     public void MarkUnsteady()
     {
         if (_open >= 0) _parts[_open].Unsteady = true;
+    }
+
+    /// <summary>The open canvas paints the whole screen opaque.</summary>
+    public void MarkCover()
+    {
+        if (_open >= 0) _parts[_open].Covers = true;
+    }
+
+    /// <summary>The last part that covers the whole screen, -1 when none does: only it and the parts after it show.</summary>
+    public int LastCover()
+    {
+        for (int i = _count - 1; i >= 0; i--)
+            if (_parts[i].Covers) return i;
+        return -1;
     }
 
     /// <summary>Ends the open canvas's part and compares it with the part in the same place of the last look.</summary>

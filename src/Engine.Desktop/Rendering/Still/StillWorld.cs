@@ -53,6 +53,16 @@ public sealed class StillWorld : IDisposable
         return ShowedKept;
     }
 
+    /// <summary>The UI covers the whole screen this frame and no screen view is drawn: the kept world picture
+    /// stays for when it shows again (the next frame that draws checks it against the world as it is then),
+    /// the kept whole frame does not.</summary>
+    public void Covered()
+    {
+        ShowedKept = false;
+        ShowedWholeFrame = false;
+        ForgetFrame();
+    }
+
     /// <summary>Something drew during the views that is not written down (a reaction queued a quad or asked a
     /// camera to render): this frame's picture is not kept and the next frame draws the world again.</summary>
     public void Refuse()
