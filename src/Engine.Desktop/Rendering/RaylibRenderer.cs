@@ -64,9 +64,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _keepMeshes.Clear();
         _keepTextures.Clear();
         if (ReturnMemoryAfterLoad)
+        {
             // The collector otherwise keeps the emptied regions of the old scene and of the build committed
-            // (about 7 MiB on entering a level); it takes 3-4 ms.
+            // (about 7 MiB on entering a level); it takes 3-4 ms. The native heap keeps the old scene's
+            // textures and the renderer's freed command memory the same way.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        }
     }
 
     /// <summary>Whether the sweep after a scene load also hands the memory the collector has emptied back
