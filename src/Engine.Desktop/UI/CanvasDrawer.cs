@@ -102,7 +102,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     public uint KeptLayerForStretch(EngineContext engine, int width, int height)
     {
         _withWorldTo = 0;
-        if (!KeepStillLayers) return 0;
+        if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         var (from, to) = StillRun(out _);
         if (to <= from || from != 0 || _coverFrom >= 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
@@ -125,7 +125,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         // Under a cover nothing else shows and the frame is cheap: the canvases from the cover on are drawn as
         // they are, and no screen-sized picture is kept for them.
         int first = Math.Max(0, _coverFrom);
-        var (from, to) = withWorld ? (0, _withWorldTo) : KeepStillLayers && _coverFrom < 0 ? StillRun(out box) : (first, first);
+        bool keepable = KeepStillLayers && _coverFrom < 0 && width > 0 && height > 0; // a minimised window has no size
+        var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box) : (first, first);
         _withWorldTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
