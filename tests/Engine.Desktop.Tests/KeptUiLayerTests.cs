@@ -93,8 +93,7 @@ public sealed class KeptUiLayerTests
 
     private static Script Run(bool keep, string folder, QualityChoice quality, bool hud)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
         // The world's reduced picture and a kept dialog go on in one pass when nothing is drawn between them.
         bool withWorld = keep && quality == QualityChoice.Low && !hud;
@@ -102,17 +101,7 @@ public sealed class KeptUiLayerTests
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
         {
-            var eye = engine.CreateObject("Eye");
-            eye.Tag = Camera.MainCameraTag;
-            eye.AddComponent(new Camera { Clear = CameraClear.Sky });
-            eye.Transform.Position = new Vector3(0, 2, -6);
-            var sun = engine.CreateObject("Sun");
-            sun.AddComponent(new Light { Kind = LightKind.Directional });
-            sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0);
-            var floor = engine.CreateObject("Floor");
-            floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(new Color(0.3f, 0.6f, 0.3f)) });
-            floor.Transform.LocalScale = new Vector3(8, 1, 8);
-            floor.Transform.Position = new Vector3(0, 0, 4);
+            WindowShot.SunlitFloor(engine);
             script.Box = engine.CreateObject("Box");
             script.Box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
 

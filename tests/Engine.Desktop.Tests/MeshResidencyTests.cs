@@ -38,8 +38,7 @@ public sealed class MeshResidencyTests
     [Fact]
     public void Meshes_out_of_sight_for_many_frames_are_not_uploaded_again_and_a_load_frees_the_old_scenes()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        WindowShot.RequireDisplay();
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
         var script = new Script();
         // every scene has a camera; scene 0 has four shapes in front of it, scene 1 only a plane far off

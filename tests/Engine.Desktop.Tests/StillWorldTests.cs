@@ -79,8 +79,7 @@ public sealed class StillWorldTests
     [InlineData(QualityChoice.Low)] // the picture is kept in the reduced-size view target
     public void A_still_world_is_shown_again_unchanged_and_any_change_draws_it_anew(QualityChoice quality)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        WindowShot.RequireDisplay();
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-still-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         try

@@ -58,8 +58,7 @@ public sealed class UiCoverTests
     [InlineData(QualityChoice.Low)] // the world is drawn at a reduced size and stretched under the UI
     public void An_opaque_full_screen_ui_hides_the_world_and_the_world_comes_back_when_it_shows(QualityChoice quality)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        WindowShot.RequireDisplay();
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-cover-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         try
@@ -69,20 +68,13 @@ public sealed class UiCoverTests
             var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
             int code = host.Run(() =>
             {
-                var eye = engine.CreateObject("Eye");
-                eye.Tag = Camera.MainCameraTag;
-                eye.AddComponent(new Camera { Clear = CameraClear.Sky });
-                eye.Transform.Position = new Vector3(0, 2, -6);
+                var eye = WindowShot.SunlitFloor(engine);
                 script.Screen = (DrawCounter)eye.AddComponent(new DrawCounter());
                 var picture = new RenderTexture(160, 90);
                 var lens = engine.CreateObject("Lens");
                 lens.AddComponent(new Camera { TargetTexture = picture, Clear = CameraClear.SolidColor, BackgroundColor = new Color(0.9f, 0.9f, 0.9f) });
                 lens.Transform.Position = new Vector3(0, 1, -3);
                 script.Picture = (DrawCounter)lens.AddComponent(new DrawCounter());
-                var floor = engine.CreateObject("Floor");
-                floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(new Color(0.3f, 0.6f, 0.3f)) });
-                floor.Transform.LocalScale = new Vector3(8, 1, 8);
-                floor.Transform.Position = new Vector3(0, 0, 4);
                 script.Box = engine.CreateObject("Box");
                 script.Box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.2f, 0.2f)) });
 

@@ -29,8 +29,7 @@ public sealed class WindowFrameAllocationTests
     [Fact]
     public void Steady_window_frames_allocate_nothing()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        WindowShot.RequireDisplay();
         using var engine = new EngineContext(new EngineOptions { DataDir = null, LogToConsole = false, CaptureLog = true, Seed = 1 });
         DevSceneCatalog.Register(engine);
         var probe = new AllocationProbe();

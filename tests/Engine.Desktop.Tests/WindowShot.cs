@@ -10,8 +10,7 @@ internal static class WindowShot
     /// time in a window of <paramref name="width"/> x <paramref name="height"/> and returns the last frame.</summary>
     public static PngImage Take(EngineContext engine, Action build, double seconds = 0.5, int width = 1280, int height = 720)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+        RequireDisplay();
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-shot-" + Guid.NewGuid().ToString("N")[..8]);
         string shot = Path.Combine(folder, "frame.png");
         try
@@ -24,6 +23,30 @@ internal static class WindowShot
         {
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Fails with a clear message where no window can open (no X display).</summary>
+    public static void RequireDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("This test opens a window and needs an X display: run it under xvfb-run, as CI does.");
+    }
+
+    /// <summary>A sky camera looking at a lit green floor from behind and above; returns the camera's object.</summary>
+    public static SceneObject SunlitFloor(EngineContext engine)
+    {
+        var eye = engine.CreateObject("Eye");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent(new Camera { Clear = CameraClear.Sky });
+        eye.Transform.Position = new System.Numerics.Vector3(0, 2, -6);
+        var sun = engine.CreateObject("Sun");
+        sun.AddComponent(new Light { Kind = LightKind.Directional });
+        sun.Transform.Rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0);
+        var floor = engine.CreateObject("Floor");
+        floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane, Material = new Material(new Color(0.3f, 0.6f, 0.3f)) });
+        floor.Transform.LocalScale = new System.Numerics.Vector3(8, 1, 8);
+        floor.Transform.Position = new System.Numerics.Vector3(0, 0, 4);
+        return eye;
     }
 
     /// <summary>A camera that clears to <paramref name="background"/> and a canvas over it; returns the canvas.</summary>
