@@ -92,8 +92,8 @@ internal sealed unsafe class KeptUiLayer : IDisposable
         Forget();
     }
 
-    /// <summary>Keeps the texture but not its picture.</summary>
-    public void Forget()
+    // Keeps the texture but not its picture.
+    private void Forget()
     {
         _paintedAtLook = -1;
         Array.Clear(_canvases, 0, _canvasCount);
