@@ -150,7 +150,6 @@ void Headless()
 void Window()
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
     Raylib.InitWindow(1280, 720, "Skyramp gameplay bench");
     if (!Raylib.IsWindowReady())
     {

@@ -21,13 +21,13 @@ using RlMaterial = Raylib_cs.Material;
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
 //                           [--quality low|medium|high]   (the level the scenes are measured at; default high)
 //                           [--layers]   (also what each part of the menu and the garage costs on screen)
-// It also prints the driving frame at each quality level (antialiasing stays as the window opened).
+// It also prints the driving frame at each quality level. Antialiased views are drawn multisampled into a
+// target of their own and averaged onto the window, by the engine and by the bare replay (with the GL's own copy).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneBench
 var opts = BenchOptions.Parse(args);
 const int Width = 1280, Height = 720;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-if (opts.Msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(Width, Height, "Skyramp scene bench");
 if (!Raylib.IsWindowReady())
 {
@@ -46,7 +46,7 @@ renderer.Quality = QualityProfile.For(opts.Quality) with { Antialiasing = opts.M
 engine.Renderer = renderer;
 var recording = new DrawList();
 renderer.Recording = recording;
-var bare = new BareReplay(renderer);
+var bare = new BareReplay(renderer, opts.Msaa);
 
 var results = new List<(string name, double engine, double bare, long bytes)>();
 long keptFrames = 0; // frames of the last measurement that showed the kept picture of a still world
@@ -110,7 +110,11 @@ if (panel is not null)
     // The floor for the same picture: the bare replay of the frame with the panel's rectangles and texts and without.
     Console.WriteLine($"  the bare replay of the same panel adds {Median(bareWith) - Median(bareWithout):0.00} ms ({Median(bareWith):0.00} with, {Median(bareWithout):0.00} without)");
 
-    // The panel as the whole UI (the driving HUD hidden, as the game's own panels hide it), with and without it.
+    // The panel as the whole UI (the driving HUD hidden, as the game's own panels hide it), with and without it,
+    // on a fresh drive again so that it ends before the car reaches the finish.
+    FreshDrive(17f);
+    panel = FullScreenPanel(engine);
+    Settle(0.5f);
     var hidden = new List<SceneObject>();
     foreach (var c in engine.UI.Canvases)
         if (!ReferenceEquals(c.Owner, panel) && c.Owner.ActiveSelf) hidden.Add(c.Owner);
@@ -131,7 +135,7 @@ if (panel is not null)
 }
 if (panel is not null)
 {
-    // The driving frame at each quality level, in alternating rounds (antialiasing is the window's).
+    // The driving frame at each quality level, in alternating rounds (each with its own antialiasing, unless --msaa off).
     panel.SetActive(false);
     FreshDrive(13f);
     var levels = new[] { QualityLevel.Low, QualityLevel.Medium, QualityLevel.High };
@@ -139,7 +143,8 @@ if (panel is not null)
     for (int round = 0; round < opts.Rounds; round++)
         for (int l = 0; l < levels.Length; l++)
         {
-            renderer.Quality = QualityProfile.For(levels[l]) with { Antialiasing = opts.Msaa };
+            var profile = QualityProfile.For(levels[l]);
+            renderer.Quality = profile with { Antialiasing = profile.Antialiasing && opts.Msaa };
             Settle(0.25f);
             Frames(times[l]);
         }
@@ -390,10 +395,13 @@ sealed unsafe class BareReplay : IDisposable
     private RlMaterial _material, _depthMaterial;
     private RenderTexture2D _shadow;
     private int _shadowSize;
+    private readonly bool _msaa;
+    private readonly MultisampleTarget _views = new();
 
-    public BareReplay(RaylibRenderer renderer)
+    public BareReplay(RaylibRenderer renderer, bool msaa)
     {
         _renderer = renderer;
+        _msaa = msaa;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
@@ -434,6 +442,8 @@ sealed unsafe class BareReplay : IDisposable
             Rlgl.DisableDepthTest();
             Raylib.EndTextureMode();
         }
+        bool multisampled = _msaa && _views.Ensure(width, height);
+        if (multisampled) Raylib.BeginTextureMode(_views.Target);
         Raylib.ClearBackground(ToRl(d.Background));
         float aspect = (float)width / height;
         Rlgl.DrawRenderBatchActive();
@@ -468,6 +478,11 @@ sealed unsafe class BareReplay : IDisposable
             _sky.Draw(width, height, d.SkyRotation, d.FieldOfView, aspect, false, settings, _renderer.Scene.Lighting);
             Rlgl.EnableDepthMask();
         }
+        if (multisampled)
+        {
+            Raylib.EndTextureMode();
+            _views.ResolveInto(0);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var r in d.Rects)
@@ -495,6 +510,7 @@ sealed unsafe class BareReplay : IDisposable
     {
         if (_shadowSize != 0) { Rlgl.UnloadFramebuffer(_shadow.Id); Rlgl.UnloadTexture(_shadow.Depth.Id); }
         Raylib.UnloadShader(_depthShader);
+        _views.Dispose();
         _lit.Dispose();
         _sky.Dispose();
     }

@@ -90,7 +90,6 @@ void Probe()
 void Window()
 {
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
     Raylib.InitWindow(1280, 720, "Skyramp stunt bench");
     if (!Raylib.IsWindowReady())
     {

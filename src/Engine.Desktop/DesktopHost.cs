@@ -56,16 +56,11 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var graphics = GraphicsSettings.Load(_engine.Settings);
         if (_options.Quality is { } forced) graphics = graphics with { Quality = forced };
-        // The renderer's name is only known once the window is open, and antialiasing must be chosen before:
-        // a first start on auto opens without it and measures; the level it settles on holds from the next start.
-        var knownLevel = graphics.Quality != QualityChoice.Auto || graphics.AutoLevel is not null
-            ? QualityProfile.StartLevel(graphics, null) : (QualityLevel?)null;
-        bool msaa = _options.Antialiasing && (knownLevel is { } k ? QualityProfile.For(k, graphics).Antialiasing
-            : graphics.Antialiasing == GraphicsSwitch.On);
+        // The window itself is never multisampled: antialiased views are drawn into a multisampled target of
+        // their own, so the switch (and auto quality stepping down) takes effect at once.
         var cap = _options.VSync ? graphics.FrameCap : FrameCap.Uncapped;
         var flags = ConfigFlags.ResizableWindow;
         if (cap == FrameCap.VSync) flags |= ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
@@ -83,10 +78,9 @@ public sealed class DesktopHost
         _auto = graphics.Quality == QualityChoice.Auto
             ? new AutoQuality(level, graphics.AutoLevel is not null, GraphicsSettings.TargetFps(cap)) : null;
         _graphics = graphics;
-        log.Info($"Graphics: {rendererName ?? "unknown renderer"}; quality {GraphicsSettings.Name(graphics.Quality)} at {GraphicsSettings.Name(level)}, antialiasing {(msaa ? "4x" : "off")}, frame cap {GraphicsSettings.Name(cap)}");
-
         var renderer = new RaylibRenderer(_engine);
-        renderer.Quality = QualityProfile.For(level, graphics) with { Antialiasing = msaa };
+        renderer.Quality = Profile(level, graphics);
+        log.Info($"Graphics: {rendererName ?? "unknown renderer"}; quality {GraphicsSettings.Name(graphics.Quality)} at {GraphicsSettings.Name(level)}, antialiasing {(renderer.Quality.Antialiasing ? "4x" : "off")}, frame cap {GraphicsSettings.Name(cap)}");
         renderer.FrameTime.Visible = graphics.ShowFrameTime;
         renderer.ReturnMemoryAfterLoad = true;
         renderer.FrameTime.Label = GraphicsSettings.Name(level);
@@ -205,8 +199,7 @@ public sealed class DesktopHost
         if (changed.Quality == QualityChoice.Auto && _auto is null)
             _auto = new AutoQuality(level, measuredBefore: true, GraphicsSettings.TargetFps(changed.FrameCap));
         else if (changed.Quality != QualityChoice.Auto) _auto = null;
-        // Antialiasing is fixed when the window opens; the new choice holds from the next start.
-        r.Quality = QualityProfile.For(level, changed) with { Antialiasing = r.Quality.Antialiasing };
+        r.Quality = Profile(level, changed);
         r.FrameTime.Label = GraphicsSettings.Name(level);
         if (_options.VSync && changed.FrameCap != _graphics.FrameCap)
         {
@@ -218,6 +211,12 @@ public sealed class DesktopHost
         _engine.Log.Info($"Graphics: settings changed; quality {GraphicsSettings.Name(changed.Quality)} at {GraphicsSettings.Name(level)}, frame cap {GraphicsSettings.Name(changed.FrameCap)}");
     }
 
+    private QualityProfile Profile(QualityLevel level, GraphicsSettings settings)
+    {
+        var p = QualityProfile.For(level, settings);
+        return _options.Antialiasing ? p : p with { Antialiasing = false };
+    }
+
     private void ObserveFrame(double seconds)
     {
         var r = _renderer!;
@@ -227,8 +226,7 @@ public sealed class DesktopHost
         var level = _auto.Level;
         if (level != r.Quality.Level)
         {
-            // Antialiasing stays as the window opened; the rest follows the new level at once.
-            r.Quality = QualityProfile.For(level, _graphics) with { Antialiasing = r.Quality.Antialiasing };
+            r.Quality = Profile(level, _graphics);
             r.FrameTime.Label = GraphicsSettings.Name(level);
             _engine.Log.Info($"Graphics: frames keep missing their budget; quality steps down to {GraphicsSettings.Name(level)}");
         }

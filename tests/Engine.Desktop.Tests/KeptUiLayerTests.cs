@@ -46,7 +46,7 @@ public sealed class KeptUiLayerTests
             {
                 if (_frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {_frame - 1}: the still dialog was drawn shape by shape");
                 if (_frame is >= 6 and <= 29 && r.Canvas.ShowedKeptLayerWithWorld != WithWorld)
-                    Failures.Add($"frame {_frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's stretched picture");
+                    Failures.Add($"frame {_frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's picture");
                 if (_frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
                 if (_frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
                 if (_frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
@@ -95,8 +95,9 @@ public sealed class KeptUiLayerTests
     {
         WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
-        // The world's reduced picture and a kept dialog go on in one pass when nothing is drawn between them.
-        bool withWorld = keep && quality == QualityChoice.Low && !hud;
+        // The kept dialog goes on in the pass that puts the world's picture on the window: at low quality when
+        // nothing is drawn between them; at high the HUD under it is drawn into the multisampled world first.
+        bool withWorld = keep && (quality == QualityChoice.High || !hud);
         var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
@@ -136,7 +137,8 @@ public sealed class KeptUiLayerTests
     }
 
     [Theory]
-    [InlineData(QualityChoice.High, true)]
+    [InlineData(QualityChoice.High, true)] // the HUD goes into the multisampled world, the dialog over both in one pass
+    [InlineData(QualityChoice.High, false)]
     [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under the UI
     [InlineData(QualityChoice.Low, false)] // the dialog is the whole UI: it goes on in the stretching pass
     public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud)

@@ -27,6 +27,36 @@ internal static unsafe partial class Gl
         return IntPtr.Zero;
     }
 
+    [LibraryImport(Library, EntryPoint = "wglGetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr WglGetProcAddress(string name);
+
+    private static IntPtr _library;
+
+    /// <summary>The address of a GL entry point newer than what every system's GL library exports by name (on
+    /// Windows those come from the context); zero when this system has none.</summary>
+    public static IntPtr Proc(string name)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                // The context hands out what is newer than GL 1.1; a few small values mean "none" there too.
+                var p = WglGetProcAddress(name);
+                if (p is not (0 or 1 or 2 or 3 or -1)) return p;
+            }
+            if (_library == IntPtr.Zero)
+            {
+                _library = Resolve(Library, typeof(Gl).Assembly, null);
+                if (_library == IntPtr.Zero) return IntPtr.Zero;
+            }
+            return NativeLibrary.TryGetExport(_library, name, out var address) ? address : IntPtr.Zero;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
     [LibraryImport(Library, EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 

@@ -118,6 +118,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // The 3D views at a reduced resolution, scaled up to the window under the UI.
     private RenderTexture2D _scaled;
     private bool _hasScaled;
+    // The 3D views with antialiasing: drawn multisampled, averaged onto the window (or into the reduced-size picture).
+    private readonly MultisampleTarget _multisample = new();
+    private readonly MultisampleViewShader _resolve = new();
+    private bool _multisampled;
+    private bool _warnedNoMultisample;
 
     public void Render(EngineContext engine)
     {
@@ -130,12 +135,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             viewH = Math.Max(1, (int)(height * _quality.ResolutionScale));
             EnsureScaledTarget(viewW, viewH);
         }
+        _multisampled = UseMultisampling(viewW, viewH);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Canvas.BeginFrame();
 
         CollectCameras();
-        _screenTarget = scaled ? _scaled : null;
+        _screenTarget = _multisampled ? _multisample.Target : scaled ? _scaled : null;
         // Shadows and point lights follow the view the player sees: the screen camera drawn last.
         var main = Camera.Main(engine);
         var seen = _order.Count > 0 && _order[^1].TargetTexture is null ? _order[^1] : main;
@@ -161,7 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!kept)
         {
             if (DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height))
-                StretchWorld(engine, frameQuads, viewW, viewH, width, height);
+                PresentWorld(engine, frameQuads, scaled, viewW, viewH, width, height);
             Quads.Draw(quads, 0, frameQuads, width, height);
             Canvas.Draw(engine, width, height);
         }
@@ -173,7 +179,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            ShowKeptWorld(quads, frameQuads, scaled, viewW, viewH, width, height);
+            ShowKeptWorld(engine, quads, frameQuads, scaled, viewW, viewH, width, height);
             Quads.Draw(quads, 0, frameQuads, width, height);
             Canvas.Draw(engine, width, height);
             Still.AfterUi(width, height);
@@ -192,7 +198,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws every camera's view (only those into textures when not <paramref name="screenCameras"/>); true
-    /// when the screen's views went into the reduced-size target and are yet to be stretched over the window.</summary>
+    /// when the screen's views went into a target of their own (reduced-size or multisampled) and are yet to be
+    /// put on the window.</summary>
     private bool DrawWorld(EngineContext engine, Camera? seen, ScreenQuads quads, int frameQuads, bool scaled,
         int viewW, int viewH, int width, int height, bool screenCameras = true)
     {
@@ -213,31 +220,66 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             else
             {
-                if (scaled && !screenBegun) { Raylib.BeginTextureMode(_scaled); Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); }
+                if (_screenTarget is { } own && !screenBegun) { Raylib.BeginTextureMode(own); Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); }
                 screenBegun = true;
                 Scene.DrawView(cam, viewW, viewH, engine.RenderSettings);
                 AfterRender(cam, quads, frameQuads, viewW, viewH);
             }
         }
         if (!screenCameras) return false;
-        if (!scaled) Still.AfterViews(_quality, inViewTarget: false, width, height);
+        if (_screenTarget is null) Still.AfterViews(_quality, inViewTarget: false, width, height);
         else if (screenBegun)
         {
             Raylib.EndTextureMode();
+            if (_multisampled && scaled) _multisample.ResolveInto(_scaled.Id);
             Still.AfterViews(_quality, inViewTarget: true, width, height);
             return true;
         }
         return false;
     }
 
-    /// <summary>The world's reduced-size picture goes over the window. With no screen quads to go between them,
-    /// a kept picture of the UI's first, still canvases goes on in the same pass.</summary>
-    private void StretchWorld(EngineContext engine, int frameQuads, int viewW, int viewH, int width, int height)
+    /// <summary>The world's picture from its own target goes over the window: stretched from the reduced-size
+    /// one, or its samples averaged from the multisampled one. With no screen quads to go between them, a kept
+    /// picture of the UI's first, still canvases goes on in the same pass.</summary>
+    private void PresentWorld(EngineContext engine, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
     {
-        uint ui = frameQuads == 0 ? Canvas.KeptLayerForStretch(engine, width, height) : 0;
+        // Changing canvases under a kept picture (a dialog over the HUD) can go into the multisampled target
+        // first, unless it holds the kept picture of a still world.
+        bool liveBelow = !scaled && !Still.KeepsPicture;
+        uint ui = frameQuads == 0 ? Canvas.KeptLayerForStretch(engine, width, height, liveBelow) : 0;
+        if (!scaled)
+        {
+            if (ui != 0 && !_resolve.Available) { Canvas.KeptLayerNotStretched(); ui = 0; }
+            if (Canvas.HasLiveBelowKeptLayer)
+            {
+                Raylib.BeginTextureMode(_multisample.Target);
+                Canvas.DrawBelowKeptLayer(engine);
+                Raylib.EndTextureMode();
+            }
+            if (!_resolve.Draw(_multisample, ui, width, height)) _multisample.ResolveInto(0);
+            return;
+        }
         if (ui != 0 && _stretch.Draw(_scaled.Texture, viewW, viewH, ui, width, height)) return;
         if (ui != 0) Canvas.KeptLayerNotStretched();
         StretchScaled(viewW, viewH, width, height);
+    }
+
+    /// <summary>Whether this frame's views are drawn multisampled (antialiasing on and this system able to);
+    /// the target is freed while antialiasing is off.</summary>
+    private bool UseMultisampling(int viewW, int viewH)
+    {
+        if (!_quality.Antialiasing)
+        {
+            _multisample.Release();
+            return false;
+        }
+        if (_multisample.Ensure(viewW, viewH)) return true;
+        if (!_warnedNoMultisample)
+        {
+            _warnedNoMultisample = true;
+            _engine.Log.Warning("Antialiasing is not available on this system's GL; the views are drawn without it.");
+        }
+        return false;
     }
 
     private readonly ScaledViewShader _stretch = new();
@@ -251,9 +293,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // The world stood still: its kept picture goes on the screen, and the cameras' reactions still run
     // (one that draws or asks for a render makes the next frame draw the world again).
-    private void ShowKeptWorld(ScreenQuads quads, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
+    private void ShowKeptWorld(EngineContext engine, ScreenQuads quads, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
     {
-        if (scaled) StretchScaled(viewW, viewH, width, height);
+        if (_screenTarget is not null) PresentWorld(engine, frameQuads, scaled, viewW, viewH, width, height);
         else Still.ShowCopy(width, height);
         RunReactions(quads, frameQuads, width, height);
     }
@@ -371,6 +413,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         _stretch.Dispose();
+        _resolve.Dispose();
+        _multisample.Dispose();
         Still.Dispose();
         Canvas.Dispose();
         Canvas.Fonts.Dispose();

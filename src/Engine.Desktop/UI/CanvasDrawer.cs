@@ -83,6 +83,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     // This frame's still canvases from the first one on, already on the screen with the world's picture.
     private int _withWorldTo;
+    // ... and the live canvases under them, drawn into the world's target before it went on the window.
+    private int _belowTo;
     // The last canvas of the last look that paints the whole screen opaque (-1: none); those before it are hidden.
     private int _coverFrom = -1;
     private int _screenWidth;
@@ -95,29 +97,52 @@ public sealed unsafe class CanvasDrawer : IDisposable
         return _coverFrom >= 0;
     }
 
-    /// <summary>Before the world's reduced-size picture is stretched over the window: when the UI's first
+    /// <summary>Before the world's picture is put on the window from its own target: when the UI's first
     /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
-    /// texture, for the stretch to put over the world in the same pass; <see cref="Draw"/> then leaves those
-    /// canvases out. 0 when there is no such picture.</summary>
-    public uint KeptLayerForStretch(EngineContext engine, int width, int height)
+    /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. With
+    /// <paramref name="liveBelow"/> the kept run may sit over changing canvases, which the caller then draws
+    /// into the world's target with <see cref="DrawBelowKeptLayer"/> first. 0 when there is no such picture.</summary>
+    public uint KeptLayerForStretch(EngineContext engine, int width, int height, bool liveBelow = false)
     {
         _withWorldTo = 0;
+        _belowTo = 0;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         var (from, to) = StillRun(out _);
-        if (to <= from || from != 0 || _coverFrom >= 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
+        if (to <= from || (from != 0 && !liveBelow) || _coverFrom >= 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
         _withWorldTo = to;
+        _belowTo = from;
         return _layer.TextureId;
     }
 
-    /// <summary>The stretch could not take the picture: <see cref="Draw"/> puts it over the frame itself.</summary>
-    public void KeptLayerNotStretched() => _withWorldTo = 0;
+    /// <summary>True when the kept picture given for the world's pass sits over canvases still to be drawn
+    /// under it, with <see cref="DrawBelowKeptLayer"/>.</summary>
+    public bool HasLiveBelowKeptLayer => _belowTo > 0;
+
+    /// <summary>Draws the canvases under the picture <see cref="KeptLayerForStretch"/> gave, into the current
+    /// target (the world's, before its pass puts both on the window).</summary>
+    public void DrawBelowKeptLayer(EngineContext engine)
+    {
+        if (_belowTo <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader.Shader);
+        DrawParts(engine.UI.Canvases, 0, _belowTo);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The world's pass could not take the picture: <see cref="Draw"/> puts it, and what is under it,
+    /// over the frame itself.</summary>
+    public void KeptLayerNotStretched() => _withWorldTo = _belowTo = 0;
 
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = 0; }
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = _belowTo = 0; }
         _lookedThisFrame = false;
         var canvases = engine.UI.Canvases;
         var box = default((float X0, float Y0, float X1, float Y1));
@@ -127,7 +152,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         int first = Math.Max(0, _coverFrom);
         bool keepable = KeepStillLayers && _coverFrom < 0 && width > 0 && height > 0; // a minimised window has no size
         var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box) : (first, first);
-        _withWorldTo = 0;
+        _withWorldTo = _belowTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
         ShowedKeptLayerWithWorld = kept && withWorld;

@@ -5,7 +5,7 @@ namespace Skyramp.Engine.Desktop.Rendering.Quality;
 public sealed record QualityProfile
 {
     public required QualityLevel Level { get; init; }
-    /// <summary>4x multisampling (fixed when the window opens).</summary>
+    /// <summary>4x multisampling of the 3D views.</summary>
     public bool Antialiasing { get; init; }
     public bool Shadows { get; init; }
     public int ShadowMapSize { get; init; } = 2048;

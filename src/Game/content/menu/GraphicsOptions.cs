@@ -8,7 +8,7 @@ namespace Skyramp.Game.Content.Menu;
 
 /// <summary>The graphics column of the settings dialog: quality, shadows, antialiasing, frame cap and the
 /// frame-time display, each a button that steps through its choices. They are stored in the settings
-/// (the "Graphics..." keys), where the window picks them up; antialiasing takes effect at the next start.</summary>
+/// (the "Graphics..." keys), where the window picks them up within half a second.</summary>
 public static class GraphicsOptions
 {
     private sealed record Option(string Name, string Caption, string Key, string[] Values, string[] Labels);

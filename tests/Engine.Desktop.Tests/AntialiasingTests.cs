@@ -1,0 +1,95 @@
+using System.Numerics;
+using Skyramp.Engine.Desktop.Rendering;
+
+namespace Skyramp.Engine.Desktop.Tests;
+
+/// <summary>Antialiasing smooths the edges of the 3D views (their samples averaged onto the window), and
+/// switching it in the settings takes effect in the running window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AntialiasingTests
+{
+    private const int Width = 480, Height = 270;
+
+    private sealed class Script : Component
+    {
+        public string Folder = "";
+        public readonly List<string> Shots = new();
+        public readonly List<bool> Antialiased = new();
+        private int _frame;
+        private bool _capture;
+
+        protected override void Start() => ((RaylibRenderer)Engine.Renderer).CaptureWhen = () => _capture;
+
+        protected override void Update()
+        {
+            _frame++;
+            var r = (RaylibRenderer)Engine.Renderer;
+            _capture = false;
+            // Turning a little every frame keeps the world from being kept as a still picture.
+            Engine.Objects.Find("Slab")!.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.45f + _frame * 0.001f, 0.25f, 0.35f);
+            if (_frame is 10 or 80)
+            {
+                r.CapturePath = Path.Combine(Folder, $"frame{_frame}.png");
+                Shots.Add(r.CapturePath);
+                Antialiased.Add(r.Quality.Antialiasing);
+                _capture = true;
+            }
+            if (_frame == 12) Engine.Settings.SetString(GraphicsSettings.AntialiasingKey, "off"); // as the settings screen writes it
+            if (_frame == 82) Engine.Platform.Quit();
+        }
+    }
+
+    /// <summary>Pixels between the dark sky and the white slab: the blend of an edge crossing them.</summary>
+    private static int EdgeBlends(PngImage image)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image.At(x, y);
+                if (g is > 40 and < 200) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void Edges_are_smoothed_at_high_quality_and_turning_it_off_in_the_settings_shows_at_once()
+    {
+        WindowShot.RequireDisplay();
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-aa-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var engine = WindowShot.NewEngine();
+            var script = new Script { Folder = folder };
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = QualityChoice.High });
+            int code = host.Run(() =>
+            {
+                var eye = engine.CreateObject("Eye");
+                eye.Tag = Camera.MainCameraTag;
+                eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = new Color(0.02f, 0.02f, 0.05f) });
+                eye.Transform.Position = new Vector3(0, 0, -4);
+                var slab = engine.CreateObject("Slab");
+                slab.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(Color.White) { Unlit = true } });
+                slab.Transform.LocalScale = new Vector3(2.2f, 1.2f, 0.2f);
+                engine.CreateObject("Script").AddComponent(script);
+            });
+            Assert.Equal(0, code);
+            Assert.Equal([true, false], script.Antialiased);
+
+            var smooth = PngImage.Load(script.Shots[0]);
+            var hard = PngImage.Load(script.Shots[1]);
+            // The slab's outline is some 450 pixels long: smoothed, most pixels it crosses are a blend.
+            int blended = EdgeBlends(smooth), aliased = EdgeBlends(hard);
+            Assert.True(blended > 200, $"antialiased edges blend only {blended} pixels (off: {aliased})");
+            Assert.True(aliased < blended / 10, $"with antialiasing off the edges still blend {aliased} pixels (on: {blended})");
+            // The slab itself is where it was: the same picture but for the edges.
+            var (cr, cg, cb) = smooth.At(Width / 2, Height / 2);
+            Assert.True(cg > 230 && hard.At(Width / 2, Height / 2).g > 230, $"the slab is not white in the middle: {(cr, cg, cb)}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
