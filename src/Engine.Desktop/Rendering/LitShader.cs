@@ -75,10 +75,24 @@ public sealed unsafe class LitShader : IDisposable
             float lit = 0.0;
             if (shadowSoft > 0.5)
             {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += s.z - 0.0002 <= texture(texture1, s.xy + vec2(x, y) * texel * 1.25).r ? 1.0 : 0.0;
-                lit /= 9.0;
+                // The middle and the four corners first: where they agree the pixel is well inside light or
+                // shadow (most of any surface), and the four edge taps would only agree with them.
+                vec2 d = texel * 1.25;
+                float z = s.z - 0.0002;
+                lit = (z <= texture(texture1, s.xy).r ? 1.0 : 0.0)
+                    + (z <= texture(texture1, s.xy + vec2(-d.x, -d.y)).r ? 1.0 : 0.0)
+                    + (z <= texture(texture1, s.xy + vec2(d.x, -d.y)).r ? 1.0 : 0.0)
+                    + (z <= texture(texture1, s.xy + vec2(-d.x, d.y)).r ? 1.0 : 0.0)
+                    + (z <= texture(texture1, s.xy + vec2(d.x, d.y)).r ? 1.0 : 0.0);
+                if (lit > 0.5 && lit < 4.5)
+                {
+                    lit += (z <= texture(texture1, s.xy + vec2(-d.x, 0.0)).r ? 1.0 : 0.0)
+                        + (z <= texture(texture1, s.xy + vec2(d.x, 0.0)).r ? 1.0 : 0.0)
+                        + (z <= texture(texture1, s.xy + vec2(0.0, -d.y)).r ? 1.0 : 0.0)
+                        + (z <= texture(texture1, s.xy + vec2(0.0, d.y)).r ? 1.0 : 0.0);
+                    lit /= 9.0;
+                }
+                else lit /= 5.0;
             }
             else lit = s.z - 0.0002 <= texture(texture1, s.xy).r ? 1.0 : 0.0;
             vec2 edge = abs(s.xy - 0.5) * 2.0;
