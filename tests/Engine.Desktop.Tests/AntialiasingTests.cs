@@ -10,32 +10,21 @@ public sealed class AntialiasingTests
 {
     private const int Width = 480, Height = 270;
 
-    private sealed class Script : Component
+    private sealed class Script : CapturingScript
     {
-        public string Folder = "";
-        public readonly List<string> Shots = new();
         public readonly List<bool> Antialiased = new();
-        private int _frame;
-        private bool _capture;
 
-        protected override void Start() => ((RaylibRenderer)Engine.Renderer).CaptureWhen = () => _capture;
-
-        protected override void Update()
+        protected override void OnFrame()
         {
-            _frame++;
-            var r = (RaylibRenderer)Engine.Renderer;
-            _capture = false;
             // Turning a little every frame keeps the world from being kept as a still picture.
-            Engine.Objects.Find("Slab")!.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.45f + _frame * 0.001f, 0.25f, 0.35f);
-            if (_frame is 10 or 80)
+            Engine.Objects.Find("Slab")!.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.45f + Frame * 0.001f, 0.25f, 0.35f);
+            if (Frame is 10 or 80)
             {
-                r.CapturePath = Path.Combine(Folder, $"frame{_frame}.png");
-                Shots.Add(r.CapturePath);
-                Antialiased.Add(r.Quality.Antialiasing);
-                _capture = true;
+                Capture($"frame{Frame}.png");
+                Antialiased.Add(Renderer.Quality.Antialiasing);
             }
-            if (_frame == 12) Engine.Settings.SetString(GraphicsSettings.AntialiasingKey, "off"); // as the settings screen writes it
-            if (_frame == 82) Engine.Platform.Quit();
+            if (Frame == 12) Engine.Settings.SetString(GraphicsSettings.AntialiasingKey, "off"); // as the settings screen writes it
+            if (Frame == 82) Engine.Platform.Quit();
         }
     }
 

@@ -15,46 +15,38 @@ public sealed class KeptUiLayerTests
     private static readonly Vector2 ButtonCentre = new(960, 320); // canvas pixels, y up
     private static readonly Vector2 WindowCorner = new(360, 160);
 
-    private sealed class Script : Component
+    private sealed class Script : CapturingScript
     {
         public bool Keep = true, WithWorld;
-        public string Folder = "";
         public readonly List<string> Failures = new();
-        public readonly List<string> Shots = new();
         public Text? Hud;
         public Image? Button;
         public SceneObject? Box, Dialog;
         public RenderTexture? Picture;
         public long PaintsWhileStill = -1;
-        private int _frame;
-        private bool _capture;
 
-        protected override void Start() => ((RaylibRenderer)Engine.Renderer).CaptureWhen = () => _capture;
-
-        protected override void Update()
+        protected override void OnFrame()
         {
-            _frame++;
-            var r = (RaylibRenderer)Engine.Renderer;
+            var r = Renderer;
             r.Canvas.KeepStillLayers = Keep;
-            _capture = false;
             // The world moves every frame, so it is drawn every frame and never kept.
-            Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, _frame * 0.05f);
-            Box.Transform.Position = new Vector3(-1.5f + _frame * 0.02f, 0.6f, 3f);
-            if (Hud is not null) Hud.Content = $"LAP TIME {_frame * 17 % 1000:000}";
+            Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, Frame * 0.05f);
+            Box.Transform.Position = new Vector3(-1.5f + Frame * 0.02f, 0.6f, 3f);
+            if (Hud is not null) Hud.Content = $"LAP TIME {Frame * 17 % 1000:000}";
             bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
             if (Keep)
             {
-                if (_frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {_frame - 1}: the still dialog was drawn shape by shape");
-                if (_frame is >= 6 and <= 29 && r.Canvas.ShowedKeptLayerWithWorld != WithWorld)
-                    Failures.Add($"frame {_frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's picture");
-                if (_frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
-                if (_frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
-                if (_frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
-                if (_frame is >= 36 and <= 39 && !kept) Failures.Add($"frame {_frame - 1}: the changed dialog was not kept again");
-                if (_frame is >= 44 and <= 50 && kept) Failures.Add($"frame {_frame - 1}: a canvas showing a camera's picture was kept");
+                if (Frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {Frame - 1}: the still dialog was drawn shape by shape");
+                if (Frame is >= 6 and <= 29 && r.Canvas.ShowedKeptLayerWithWorld != WithWorld)
+                    Failures.Add($"frame {Frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's picture");
+                if (Frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
+                if (Frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
+                if (Frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
+                if (Frame is >= 36 and <= 39 && !kept) Failures.Add($"frame {Frame - 1}: the changed dialog was not kept again");
+                if (Frame is >= 44 and <= 50 && kept) Failures.Add($"frame {Frame - 1}: a canvas showing a camera's picture was kept");
             }
-            if (_frame == 31) { Button!.Color = new Color(0.9f, 0.1f, 0.1f); Button.GradientTop = new Color(1f, 0.2f, 0.2f); }
-            if (_frame == 42)
+            if (Frame == 31) { Button!.Color = new Color(0.9f, 0.1f, 0.1f); Button.GradientTop = new Color(1f, 0.2f, 0.2f); }
+            if (Frame == 42)
             {
                 // A picture of the world from a second camera, in the dialog: it changes without the UI changing.
                 var cam = Engine.CreateObject("PictureCamera");
@@ -64,15 +56,8 @@ public sealed class KeptUiLayerTests
                 img.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(40, 40), new Vector2(320, 180), Vector2.Zero);
                 img.AddComponent(new Image { Texture = Picture });
             }
-            if (_frame is 20 or 21 or 31 or 38) Capture(r, $"frame{_frame}.png");
-            if (_frame == 52) Engine.Platform.Quit();
-        }
-
-        private void Capture(RaylibRenderer r, string name)
-        {
-            r.CapturePath = Path.Combine(Folder, name);
-            Shots.Add(r.CapturePath);
-            _capture = true;
+            if (Frame is 20 or 21 or 31 or 38) Capture($"frame{Frame}.png");
+            if (Frame == 52) Engine.Platform.Quit();
         }
     }
 

@@ -20,36 +20,25 @@ public sealed class UiCoverTests
         protected override void OnAfterRender(Component camera) => Draws++;
     }
 
-    private sealed class Script : Component
+    private sealed class Script : CapturingScript
     {
         public DrawCounter? Screen, Picture;
         public Image? Cover;
         public SceneObject? Box;
-        public string Folder = "";
         public readonly List<string> Failures = new();
-        private int _frame, _screenDraws, _pictureDraws;
-        private bool _capture;
+        private int _screenDraws, _pictureDraws;
 
-        protected override void Start() => ((RaylibRenderer)Engine.Renderer).CaptureWhen = () => _capture;
-
-        protected override void Update()
+        protected override void OnFrame()
         {
-            _frame++;
-            var r = (RaylibRenderer)Engine.Renderer;
-            _capture = false;
-            Box!.Transform.Position = new Vector3(-1.5f + _frame * 0.05f, 0.6f, 3f);
+            Box!.Transform.Position = new Vector3(-1.5f + Frame * 0.05f, 0.6f, 3f);
             int screen = Screen!.Draws - _screenDraws, picture = Picture!.Draws - _pictureDraws; // in the frame before
             (_screenDraws, _pictureDraws) = (Screen.Draws, Picture.Draws);
-            if (_frame is >= 4 and <= 20 && screen != 0) Failures.Add($"frame {_frame - 1}: the screen camera drew under the cover");
-            if (_frame is >= 4 and <= 20 && picture != 1) Failures.Add($"frame {_frame - 1}: the picture camera drew {picture} times");
-            if (_frame is 10 or 12)
-            {
-                r.CapturePath = Path.Combine(Folder, $"covered{_frame}.png");
-                _capture = true;
-            }
-            if (_frame == 20) Cover!.Color = CoverColour with { A = 0.97f }; // the world shows through a little
-            if (_frame == 22 && screen != 1) Failures.Add($"frame 21: the screen camera drew {screen} times once the cover let the world through");
-            if (_frame == 22) Engine.Platform.Quit();
+            if (Frame is >= 4 and <= 20 && screen != 0) Failures.Add($"frame {Frame - 1}: the screen camera drew under the cover");
+            if (Frame is >= 4 and <= 20 && picture != 1) Failures.Add($"frame {Frame - 1}: the picture camera drew {picture} times");
+            if (Frame is 10 or 12) Capture($"covered{Frame}.png");
+            if (Frame == 20) Cover!.Color = CoverColour with { A = 0.97f }; // the world shows through a little
+            if (Frame == 22 && screen != 1) Failures.Add($"frame 21: the screen camera drew {screen} times once the cover let the world through");
+            if (Frame == 22) Engine.Platform.Quit();
         }
     }
 
