@@ -28,6 +28,22 @@ public sealed class AntialiasingTests
         }
     }
 
+    [Fact]
+    public void A_window_without_size_leaves_the_multisampled_target_usable_for_when_it_comes_back()
+    {
+        using var engine = WindowShot.NewEngine();
+        bool empty = true, later = false, usable = false;
+        WindowShot.Take(engine, () =>
+        {
+            using var target = new MultisampleTarget();
+            empty = target.Ensure(0, 0); // a minimised window
+            later = target.Ensure(64, 36);
+            usable = target.Usable && target.ColorTexture != 0;
+        }, seconds: 0.05, width: Width, height: Height);
+        Assert.False(empty);
+        Assert.True(later && usable, "the target could not be made after a frame without size");
+    }
+
     /// <summary>Pixels between the dark sky and the white slab: the blend of an edge crossing them.</summary>
     private static int EdgeBlends(PngImage image)
     {

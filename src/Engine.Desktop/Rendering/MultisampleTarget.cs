@@ -36,10 +36,11 @@ public sealed unsafe class MultisampleTarget : IDisposable
         Texture = new Texture2D { Id = 0, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
     };
 
-    /// <summary>Makes sure the target is <paramref name="width"/> x <paramref name="height"/>; false when it cannot be made.</summary>
+    /// <summary>Makes sure the target is <paramref name="width"/> x <paramref name="height"/>; false when it cannot be made
+    /// (or the size is empty: a minimised window, which does not make the target unusable).</summary>
     public bool Ensure(int width, int height)
     {
-        if (!Usable) return false;
+        if (!Usable || width <= 0 || height <= 0) return false;
         if (_framebuffer != 0 && _width == width && _height == height) return true;
         Release();
         var gl = Load();

@@ -274,11 +274,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return false;
         }
         if (_multisample.Ensure(viewW, viewH)) return true;
-        if (!_warnedNoMultisample)
-        {
-            _warnedNoMultisample = true;
-            _engine.Log.Warning("Antialiasing is not available on this system's GL; the views are drawn without it.");
-        }
+        if (_multisample.Usable || _warnedNoMultisample) return false; // a window without size draws nothing anyway
+        _warnedNoMultisample = true;
+        _engine.Log.Warning("Antialiasing is not available on this system's GL; the views are drawn without it.");
         return false;
     }
 
