@@ -246,10 +246,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Changing canvases under a kept picture (a dialog over the HUD) can go into the multisampled target
         // first, unless it holds the kept picture of a still world.
         bool liveBelow = !scaled && !Still.KeepsPicture;
-        uint ui = frameQuads == 0 ? Canvas.KeptLayerForStretch(engine, width, height, liveBelow) : 0;
+        uint ui = frameQuads == 0 ? Canvas.KeptLayerForWorldPass(engine, width, height, liveBelow) : 0;
         if (!scaled)
         {
-            if (ui != 0 && !_resolve.Available) { Canvas.KeptLayerNotStretched(); ui = 0; }
+            if (ui != 0 && !_resolve.Available) { Canvas.KeptLayerNotInWorldPass(); ui = 0; }
             if (Canvas.HasLiveBelowKeptLayer)
             {
                 Raylib.BeginTextureMode(_multisample.Target);
@@ -260,7 +260,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         if (ui != 0 && _stretch.Draw(_scaled.Texture, viewW, viewH, ui, width, height)) return;
-        if (ui != 0) Canvas.KeptLayerNotStretched();
+        if (ui != 0) Canvas.KeptLayerNotInWorldPass();
         StretchScaled(viewW, viewH, width, height);
     }
 

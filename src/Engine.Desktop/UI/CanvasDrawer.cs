@@ -77,8 +77,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         if (_layer.TextureId != 0 && ++_framesSinceShown > ReleaseAfterFrames) _layer.Release();
     }
 
-    /// <summary>True when the last frame's kept picture went onto the screen with the world's reduced-size
-    /// picture, in the pass that stretches it over the window.</summary>
+    /// <summary>True when the last frame's kept picture went onto the screen with the world's picture, in the
+    /// pass that puts that on the window (stretching the reduced-size one, averaging the multisampled one).</summary>
     public bool ShowedKeptLayerWithWorld { get; private set; }
 
     // This frame's still canvases from the first one on, already on the screen with the world's picture.
@@ -102,7 +102,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. With
     /// <paramref name="liveBelow"/> the kept run may sit over changing canvases, which the caller then draws
     /// into the world's target with <see cref="DrawBelowKeptLayer"/> first. 0 when there is no such picture.</summary>
-    public uint KeptLayerForStretch(EngineContext engine, int width, int height, bool liveBelow = false)
+    public uint KeptLayerForWorldPass(EngineContext engine, int width, int height, bool liveBelow = false)
     {
         _withWorldTo = 0;
         _belowTo = 0;
@@ -119,7 +119,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// under it, with <see cref="DrawBelowKeptLayer"/>.</summary>
     public bool HasLiveBelowKeptLayer => _belowTo > 0;
 
-    /// <summary>Draws the canvases under the picture <see cref="KeptLayerForStretch"/> gave, into the current
+    /// <summary>Draws the canvases under the picture <see cref="KeptLayerForWorldPass"/> gave, into the current
     /// target (the world's, before its pass puts both on the window).</summary>
     public void DrawBelowKeptLayer(EngineContext engine)
     {
@@ -136,7 +136,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     /// <summary>The world's pass could not take the picture: <see cref="Draw"/> puts it, and what is under it,
     /// over the frame itself.</summary>
-    public void KeptLayerNotStretched() => _withWorldTo = _belowTo = 0;
+    public void KeptLayerNotInWorldPass() => _withWorldTo = _belowTo = 0;
 
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
