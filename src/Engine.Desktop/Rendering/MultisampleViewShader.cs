@@ -32,7 +32,7 @@ internal sealed class MultisampleViewShader : IDisposable
         """;
 
     private Shader _plain, _withUi;
-    private int _plainWorld, _uiWorld, _ui;
+    private int _ui;
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
 
     /// <summary>Draws <paramref name="target"/>'s picture over the <paramref name="width"/> x <paramref name="height"/>
@@ -44,8 +44,6 @@ internal sealed class MultisampleViewShader : IDisposable
         Rlgl.DrawRenderBatchActive();
         target.BindColor(WorldUnit, bind: true);
         Raylib.BeginShaderMode(shader);
-        int unit = WorldUnit;
-        Raylib.SetShaderValue(shader, ui != 0 ? _uiWorld : _plainWorld, unit, ShaderUniformDataType.Int);
         if (ui != 0)
             Raylib.SetShaderValueTexture(shader, _ui,
                 new Texture2D { Id = ui, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
@@ -73,10 +71,14 @@ internal sealed class MultisampleViewShader : IDisposable
         _plain = Raylib.LoadShaderFromMemory(null, Fragment);
         _withUi = Raylib.LoadShaderFromMemory(null, Fragment.Replace("#version 330", "#version 330\n#define KEPT_UI"));
         if (!Made(_plain) || !Made(_withUi)) return false;
-        _plainWorld = Raylib.GetShaderLocation(_plain, "world");
-        _uiWorld = Raylib.GetShaderLocation(_withUi, "world");
+        int plainWorld = Raylib.GetShaderLocation(_plain, "world"), uiWorld = Raylib.GetShaderLocation(_withUi, "world");
         _ui = Raylib.GetShaderLocation(_withUi, "ui");
-        return _plainWorld >= 0 && _uiWorld >= 0 && _ui >= 0;
+        if (plainWorld < 0 || uiWorld < 0 || _ui < 0) return false;
+        // The multisampled picture is always bound to the same unit: its samplers are set once.
+        int unit = WorldUnit;
+        Raylib.SetShaderValue(_plain, plainWorld, unit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_withUi, uiWorld, unit, ShaderUniformDataType.Int);
+        return true;
     }
 
     private static bool Made(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
