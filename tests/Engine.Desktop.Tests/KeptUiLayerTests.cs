@@ -80,9 +80,9 @@ public sealed class KeptUiLayerTests
     {
         WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
-        // The kept dialog goes on in the pass that puts the world's picture on the window: at low quality when
-        // nothing is drawn between them; at high the HUD under it is drawn into the multisampled world first.
-        bool withWorld = keep && (quality == QualityChoice.High || !hud);
+        // The kept dialog goes on in the pass that puts the world's picture on the window, at high and at low
+        // alike; a HUD changing under it is painted into a picture of its own that the same pass puts between.
+        bool withWorld = keep;
         var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
@@ -122,9 +122,9 @@ public sealed class KeptUiLayerTests
     }
 
     [Theory]
-    [InlineData(QualityChoice.High, true)] // the HUD goes into the multisampled world, the dialog over both in one pass
+    [InlineData(QualityChoice.High, true)] // the multisampled world averaged, the HUD and the dialog over it, in one pass
     [InlineData(QualityChoice.High, false)]
-    [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under the UI
+    [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under both
     [InlineData(QualityChoice.Low, false)] // the dialog is the whole UI: it goes on in the stretching pass
     public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud)
     {

@@ -240,28 +240,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The world's picture from its own target goes over the window: stretched from the reduced-size
     /// one, or its samples averaged from the multisampled one. With no screen quads to go between them, a kept
-    /// picture of the UI's first, still canvases goes on in the same pass.</summary>
+    /// picture of the UI's first, still canvases (and of the changing ones under it) goes on in the same pass.</summary>
     private void PresentWorld(EngineContext engine, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
     {
-        // Changing canvases under a kept picture (a dialog over the HUD) can go into the multisampled target
-        // first, unless it holds the kept picture of a still world.
-        bool liveBelow = !scaled && !Still.KeepsPicture;
-        uint ui = frameQuads == 0 ? Canvas.KeptLayerForWorldPass(engine, width, height, liveBelow) : 0;
+        bool composes = frameQuads == 0 && (scaled ? _stretch.Available : _resolve.Available);
+        uint live = 0;
+        uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out live) : 0;
         if (!scaled)
         {
-            if (ui != 0 && !_resolve.Available) { Canvas.KeptLayerNotInWorldPass(); ui = 0; }
-            if (Canvas.HasLiveBelowKeptLayer)
-            {
-                Raylib.BeginTextureMode(_multisample.Target);
-                Canvas.DrawBelowKeptLayer(engine);
-                Raylib.EndTextureMode();
-            }
-            if (!_resolve.Draw(_multisample, ui, width, height)) _multisample.ResolveInto(0);
+            if (!_resolve.Draw(_multisample, ui, live, width, height)) _multisample.ResolveInto(0);
             return;
         }
-        if (ui != 0 && _stretch.Draw(_scaled.Texture, viewW, viewH, ui, width, height)) return;
-        if (ui != 0) Canvas.KeptLayerNotInWorldPass();
-        StretchScaled(viewW, viewH, width, height);
+        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, width, height))
+        {
+            // Render textures are stored bottom-up: flip while stretching to the window.
+            Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     /// <summary>Whether this frame's views are drawn multisampled (antialiasing on and this system able to);
@@ -301,14 +297,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void RunReactions(ScreenQuads quads, int frameQuads, int width, int height)
     {
         for (int i = 0; i < _order.Count; i++) AfterRender(_order[i], quads, frameQuads, width, height);
-    }
-
-    private void StretchScaled(int viewW, int viewH, int width, int height)
-    {
-        // Render textures are stored bottom-up: flip while stretching to the window.
-        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void CollectCameras()

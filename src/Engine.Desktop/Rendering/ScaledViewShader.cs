@@ -3,9 +3,10 @@ using Raylib_cs;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>Stretches the world's reduced-size picture over the window and, in the same pass, puts the UI's
-/// kept picture (premultiplied, window-sized) over it: a still dialog over a moving world then costs one
-/// texture read a pixel instead of a second blended pass over the whole screen.</summary>
+/// <summary>Stretches the world's reduced-size picture over the window, with the UI's pictures over it in the
+/// same pass (<see cref="UiOverWorldShaders"/>). The picture replaces the window's pixels rather than blending
+/// over them: where a see-through surface (a flame's glow) left the world's alpha under one, blending would
+/// darken it against the cleared window.</summary>
 internal sealed class ScaledViewShader : IDisposable
 {
     private const string Fragment = """
@@ -13,49 +14,35 @@ internal sealed class ScaledViewShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0; // the world, reduced
-        uniform sampler2D ui;       // the kept UI, window-sized, stored bottom row first like the window
         out vec4 finalColor;
         void main()
         {
-            vec3 world = texture(texture0, fragTexCoord).rgb;
-            vec4 over = texelFetch(ui, ivec2(gl_FragCoord.xy), 0);
-            finalColor = vec4(over.rgb + (1.0 - over.a) * world, 1.0);
+            finalColor = vec4(withUi(texture(texture0, fragTexCoord).rgb), 1.0);
         }
         """;
 
-    private Shader _shader;
-    private int _ui;
-    private int _loaded; // 0 not tried, 1 made, -1 this system cannot make it
+    private readonly UiOverWorldShaders _forms = new();
+
+    /// <summary>Whether the shaders could be made on this system (made at the first ask).</summary>
+    public bool Available => _forms.Load(Fragment);
 
     /// <summary>Draws <paramref name="world"/>'s <paramref name="viewW"/> x <paramref name="viewH"/> picture over the
-    /// <paramref name="width"/> x <paramref name="height"/> window with the texture <paramref name="ui"/> over it; false
-    /// when the shader could not be made (the caller then stretches and puts the UI on as two passes).</summary>
-    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, int width, int height)
+    /// <paramref name="width"/> x <paramref name="height"/> window, with the UI's kept picture <paramref name="ui"/>
+    /// and the live one <paramref name="live"/> under it (0: none); false when the shaders could not be made.</summary>
+    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, uint live, int width, int height)
     {
-        if (_loaded == 0) _loaded = Load() ? 1 : -1;
-        if (_loaded < 0) return false;
+        if (!Available) return false;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValueTexture(_shader, _ui,
-            new Texture2D { Id = ui, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        _forms.Begin(ui, live, width, height);
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: flip while stretching to the window.
         Raylib.DrawTexturePro(world, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
         return true;
     }
 
-    private bool Load()
-    {
-        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) return false;
-        _ui = Raylib.GetShaderLocation(_shader, "ui");
-        return _ui >= 0;
-    }
-
-    public void Dispose()
-    {
-        if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
-    }
+    public void Dispose() => _forms.Dispose();
 }

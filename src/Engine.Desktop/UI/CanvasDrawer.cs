@@ -61,6 +61,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     private readonly CanvasParts _parts = new();
     private readonly KeptUiLayer _layer = new();
+    // The changing canvases under a kept run (a HUD under a dialog), painted every frame for the world's pass.
+    private readonly KeptUiLayer _live = new();
     private long _looks;
     private bool _lookedThisFrame;
     private int _lookedWidth, _lookedHeight;
@@ -68,23 +70,23 @@ public sealed unsafe class CanvasDrawer : IDisposable
     // A kept picture not shown for this many frames gives its texture back (a screen-sized texture is
     // memory the next scene may want; a dialog that changes now and then keeps it).
     private const int ReleaseAfterFrames = 60;
-    private int _framesSinceShown;
+    private int _framesSinceShown, _framesSinceLive;
 
     /// <summary>A new frame: the UI will be looked at again.</summary>
     public void BeginFrame()
     {
         _lookedThisFrame = false;
         if (_layer.TextureId != 0 && ++_framesSinceShown > ReleaseAfterFrames) _layer.Release();
+        if (_live.TextureId != 0 && ++_framesSinceLive > ReleaseAfterFrames) _live.Release();
     }
 
     /// <summary>True when the last frame's kept picture went onto the screen with the world's picture, in the
     /// pass that puts that on the window (stretching the reduced-size one, averaging the multisampled one).</summary>
     public bool ShowedKeptLayerWithWorld { get; private set; }
 
-    // This frame's still canvases from the first one on, already on the screen with the world's picture.
+    // This frame's canvases from the first one on, already on the screen with the world's picture: a still
+    // run kept as a picture, and the live canvases under it painted into a picture of their own.
     private int _withWorldTo;
-    // ... and the live canvases under them, drawn into the world's target before it went on the window.
-    private int _belowTo;
     // The last canvas of the last look that paints the whole screen opaque (-1: none); those before it are hidden.
     private int _coverFrom = -1;
     private int _screenWidth;
@@ -99,50 +101,45 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     /// <summary>Before the world's picture is put on the window from its own target: when the UI's first
     /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
-    /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. With
-    /// <paramref name="liveBelow"/> the kept run may sit over changing canvases, which the caller then draws
-    /// into the world's target with <see cref="DrawBelowKeptLayer"/> first. 0 when there is no such picture.</summary>
-    public uint KeptLayerForWorldPass(EngineContext engine, int width, int height, bool liveBelow = false)
+    /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. A
+    /// still run over a screen's worth of changing canvases (a dialog over the HUD) is taken too: those are
+    /// painted now into a picture of their own, given in <paramref name="liveBelow"/>, which the pass puts
+    /// between the world and the kept one. 0 when there is no such picture.</summary>
+    public uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out uint liveBelow)
     {
         _withWorldTo = 0;
-        _belowTo = 0;
+        liveBelow = 0;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
-        var (from, to) = StillRun(out _);
-        if (to <= from || (from != 0 && !liveBelow) || _coverFrom >= 0 || !EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
+        var (from, to) = StillRun(out var box);
+        if (to <= from || _coverFrom >= 0) return 0;
+        // Painting the live canvases costs a screen-sized picture cleared and read every frame: worth it only
+        // under a kept run big enough that putting it over the frame as a box would cost more.
+        if (from > 0 && (box.X1 - box.X0) * (box.Y1 - box.Y0) < LiveLayerMinShare * width * height) return 0;
+        if (!EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
+        if (from > 0)
+        {
+            if (!_live.BeginPaint(_parts, 0, from, _looks, width, height)) return 0;
+            PaintParts(engine.UI.Canvases, 0, from, _live);
+            _framesSinceLive = 0;
+            liveBelow = _live.TextureId;
+        }
         _withWorldTo = to;
-        _belowTo = from;
         return _layer.TextureId;
     }
 
-    /// <summary>True when the kept picture given for the world's pass sits over canvases still to be drawn
-    /// under it, with <see cref="DrawBelowKeptLayer"/>.</summary>
-    public bool HasLiveBelowKeptLayer => _belowTo > 0;
-
-    /// <summary>Draws the canvases under the picture <see cref="KeptLayerForWorldPass"/> gave, into the current
-    /// target (the world's, before its pass puts both on the window).</summary>
-    public void DrawBelowKeptLayer(EngineContext engine)
-    {
-        if (_belowTo <= 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_shader.Shader);
-        DrawParts(engine.UI.Canvases, 0, _belowTo);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-    }
+    // The share of the screen a kept run's box must cover for the live canvases under it to be painted.
+    private const float LiveLayerMinShare = 0.5f;
 
     /// <summary>The world's pass could not take the picture: <see cref="Draw"/> puts it, and what is under it,
     /// over the frame itself.</summary>
-    public void KeptLayerNotInWorldPass() => _withWorldTo = _belowTo = 0;
+    public void KeptLayerNotInWorldPass() => _withWorldTo = 0;
 
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = _belowTo = 0; }
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = 0; }
         _lookedThisFrame = false;
         var canvases = engine.UI.Canvases;
         var box = default((float X0, float Y0, float X1, float Y1));
@@ -152,7 +149,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         int first = Math.Max(0, _coverFrom);
         bool keepable = KeepStillLayers && _coverFrom < 0 && width > 0 && height > 0; // a minimised window has no size
         var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box) : (first, first);
-        _withWorldTo = _belowTo = 0;
+        _withWorldTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
         ShowedKeptLayerWithWorld = kept && withWorld;
@@ -187,6 +184,12 @@ public sealed unsafe class CanvasDrawer : IDisposable
             KeepStillLayers = false;
             return false;
         }
+        PaintParts(canvases, from, to, _layer);
+        return true;
+    }
+
+    private void PaintParts(IReadOnlyList<Canvas> canvases, int from, int to, KeptUiLayer into)
+    {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
         DrawParts(canvases, from, to);
@@ -194,12 +197,15 @@ public sealed unsafe class CanvasDrawer : IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        _layer.EndPaint();
-        return true;
+        into.EndPaint();
     }
 
     /// <summary>Forgets the kept picture and frees its texture (a scene load).</summary>
-    public void ReleaseKeptLayer() => _layer.Release();
+    public void ReleaseKeptLayer()
+    {
+        _layer.Release();
+        _live.Release();
+    }
 
     private void DrawParts(IReadOnlyList<Canvas> canvases, int from, int to)
     {
@@ -766,6 +772,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     public void Dispose()
     {
         _layer.Dispose();
+        _live.Dispose();
         _shader.Dispose();
     }
 }

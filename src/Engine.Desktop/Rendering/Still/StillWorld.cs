@@ -22,10 +22,6 @@ public sealed class StillWorld : IDisposable
     /// <summary>When false every frame draws the world (benchmarks compare both).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>True while the kept picture is in use (in the views' own target, or copied): nothing else may be
-    /// drawn into that target.</summary>
-    public bool KeepsPicture => Enabled && _kept;
-
     /// <summary>Frames in a row whose views were drawn from the same inputs as the frame before.</summary>
     public int SameFrames { get; private set; }
 
