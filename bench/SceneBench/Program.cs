@@ -21,7 +21,9 @@ using RlMaterial = Raylib_cs.Material;
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
 //                           [--quality low|medium|high]   (the level the scenes are measured at; default high)
 //                           [--layers]   (also what each part of the menu and the garage costs on screen)
-// It also prints the driving frame at each quality level. Antialiased views are drawn multisampled into a
+// --scene measures only the first scene whose name holds NAME (menu, garage, board, driving, panel); with
+// "panel" the panel's rounds follow, and the quality levels and the pause too, as in a whole run.
+// A whole run also prints the driving frame at each quality level. Antialiased views are drawn multisampled into a
 // target of their own and averaged onto the window, by the engine and by the bare replay (with the GL's own copy).
 // Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/SceneBench
 var opts = BenchOptions.Parse(args);
@@ -72,8 +74,8 @@ scenes.Add(("driving + full-screen panel", () => { FreshDrive(17f); panel = Full
 double garageOverMenu = double.NaN;
 foreach (var (name, enter) in scenes)
 {
-    enter(); // every scene is entered in turn (the garage is reached from the menu), only the chosen ones measured
-    if (opts.Scene is not null && !name.StartsWith(opts.Scene, StringComparison.OrdinalIgnoreCase)) continue;
+    enter(); // every scene up to the chosen one is entered in turn (the garage is reached from the menu)
+    if (opts.Scene is not null && !name.Contains(opts.Scene, StringComparison.OrdinalIgnoreCase)) continue;
     var (e, b, bytes) = Measure();
     results.Add((name, e, b, bytes));
     Console.WriteLine($"  {name,-28} engine {e,7:0.00} ms   bare {b,7:0.00} ms   ratio {e / b,5:0.00}   " +
@@ -83,6 +85,7 @@ foreach (var (name, enter) in scenes)
     if (name == "garage") garageOverMenu = GarageOverMenu();
     if (name == "level board") KeptLayerComparison(name);
     if (opts.Layers && name is "menu" or "garage") Layers(name);
+    if (opts.Scene is not null) break; // the chosen scene measured: what follows is for whole runs
 }
 
 if (panel is not null)

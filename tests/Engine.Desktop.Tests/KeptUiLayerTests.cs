@@ -182,4 +182,80 @@ public sealed class KeptUiLayerTests
             Directory.Delete(folder, recursive: true);
         }
     }
+    private sealed class SpreadButtons : CapturingScript
+    {
+        public SceneObject? Box;
+        public bool Kept, KeptWithWorld;
+
+        protected override void OnFrame()
+        {
+            Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, Frame * 0.05f);
+            if (Frame == 20)
+            {
+                Kept = Renderer.Canvas.ShowedKeptLayer;
+                KeptWithWorld = Renderer.Canvas.ShowedKeptLayerWithWorld;
+                Capture("frame20.png");
+            }
+            if (Frame == 22) Engine.Platform.Quit();
+        }
+    }
+
+    private static SpreadButtons RunSpread(bool keep, string folder, QualityChoice quality)
+    {
+        WindowShot.RequireDisplay();
+        using var engine = WindowShot.NewEngine();
+        var script = new SpreadButtons { Folder = folder };
+        var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
+        Assert.Equal(0, host.Run(() =>
+        {
+            ((RaylibRenderer)engine.Renderer).Canvas.KeepStillLayers = keep;
+            WindowShot.SunlitFloor(engine);
+            script.Box = engine.CreateObject("Box");
+            script.Box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
+            // A menu's buttons: in the corners and at the bottom, a fifth of the screen spread over all of it.
+            var menu = NewCanvas(engine, "Menu", 0);
+            foreach (var at in new[] { new Vector2(30, 30), new Vector2(1490, 30), new Vector2(30, 900), new Vector2(1490, 900) })
+                Element(engine, menu.Transform, "Button", at, new Vector2(400, 150))
+                    .AddComponent(new Image { Color = new Color(0.2f, 0.5f, 0.9f), CornerRadius = 20, Shadow = true });
+            Element(engine, menu.Transform, "Play", new Vector2(660, 40), new Vector2(600, 200))
+                .AddComponent(new Image { Color = new Color(0.2f, 0.7f, 0.3f), GradientTop = new Color(0.4f, 0.9f, 0.5f), CornerRadius = 30 });
+            Element(engine, menu.Transform, "Label", new Vector2(700, 80), new Vector2(520, 120))
+                .AddComponent(new Text { Content = "PLAY", FontSize = 96, Color = Color.White, Shadow = true });
+            engine.CreateObject("Script").AddComponent(script);
+        }));
+        return script;
+    }
+
+    [Theory]
+    [InlineData(QualityChoice.High, true)] // kept in the averaging pass, where it costs one read a pixel
+    [InlineData(QualityChoice.Medium, false)] // no such pass: a box copy over the whole screen would cost more than the shapes
+    public void Buttons_spread_over_the_screen_are_kept_only_where_the_worlds_pass_takes_them(QualityChoice quality, bool expectKept)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyramp-spread-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(folder, "kept"));
+        Directory.CreateDirectory(Path.Combine(folder, "drawn"));
+        try
+        {
+            var kept = RunSpread(keep: true, Path.Combine(folder, "kept"), quality);
+            Assert.Equal(expectKept, kept.Kept);
+            Assert.Equal(expectKept, kept.KeptWithWorld);
+            var drawn = RunSpread(keep: false, Path.Combine(folder, "drawn"), quality);
+            Assert.False(drawn.Kept);
+            var a = PngImage.Load(kept.Shots[0]);
+            var b = PngImage.Load(drawn.Shots[0]);
+            int off = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    var (r0, g0, b0) = a.At(x, y);
+                    var (r1, g1, b1) = b.At(x, y);
+                    if (Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1))) > 3) off++;
+                }
+            Assert.True(off == 0, $"{off} pixels differ by more than 3 levels between the kept and the drawn buttons");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -58,6 +58,10 @@ public sealed unsafe class CanvasDrawer : IDisposable
     // multisampling: a dialog covering 1.2 screens took 4.6 ms drawn and 1.9 ms kept; the menu's buttons,
     // half a screen spread over 0.9, cost the same either way).
     private const float ShowCostPerPixel = 0.6f;
+    // In the pass that puts the world on the window the kept picture costs one texture read for every pixel
+    // of the screen, about this much against one pixel of a shape blended by the UI's shader (the same
+    // renderer: 0.19 ms for the whole 1280x720 screen, against about 4 ms for a screen's worth of shapes).
+    private const float InPassCostPerScreenPixel = 0.1f;
 
     private readonly CanvasParts _parts = new();
     private readonly KeptUiLayer _layer = new();
@@ -111,7 +115,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         liveBelow = 0;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
-        var (from, to) = StillRun(out var box);
+        var (from, to) = StillRun(out var box, inWorldPassOf: (float)width * height);
         if (to <= from || _coverFrom >= 0) return 0;
         // Painting the live canvases costs a screen-sized picture cleared and read every frame: worth it only
         // under a kept run big enough that putting it over the frame as a box would cost more.
@@ -217,8 +221,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
     }
 
     /// <summary>The run of still canvases that gains most from being kept as a picture, and the screen box
-    /// round what it draws; (0, 0) when none gains.</summary>
-    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box)
+    /// round what it draws; (0, 0) when none gains. With <paramref name="inWorldPassOf"/> (the screen's pixels)
+    /// the picture would go on in the world's pass instead of over its box.</summary>
+    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box, float inWorldPassOf = 0f)
     {
         (int, int) best = (0, 0);
         box = default;
@@ -236,7 +241,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
                 x0 = MathF.Min(x0, p.MinX); y0 = MathF.Min(y0, p.MinY);
                 x1 = MathF.Max(x1, p.MaxX); y1 = MathF.Max(y1, p.MaxY);
             }
-            float gain = area > 0f ? area - ShowCostPerPixel * (x1 - x0) * (y1 - y0) : 0f;
+            float cost = inWorldPassOf > 0f ? InPassCostPerScreenPixel * inWorldPassOf : ShowCostPerPixel * (x1 - x0) * (y1 - y0);
+            float gain = area > 0f ? area - cost : 0f;
             if (gain > bestGain) { bestGain = gain; best = (i, j); box = (x0, y0, x1, y1); }
             i = j;
         }
