@@ -118,7 +118,9 @@ public sealed unsafe class LitShader : IDisposable
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
             float sun = ndl > 0.0 ? sunVisibility(n) : 1.0; // faces turned away are dark already
-            float shine = pow(max(dot(n, h), 0.0), 48.0) * step(0.0, ndl) * 0.25 * sun;
+            // The highlight's power of 48 by squaring: a pow costs a log and an exp, far dearer on a software renderer.
+            float s1 = max(dot(n, h), 0.0), s3 = s1 * s1 * s1, s6 = s3 * s3, s12 = s6 * s6, s24 = s12 * s12;
+            float shine = s24 * s24 * step(0.0, ndl) * 0.25 * sun;
             vec3 light = ambient + sunColor * diffuse * sun;
             for (int i = 0; i < pointCount; i++)
             {

@@ -41,7 +41,10 @@ public sealed unsafe class SkyShader : IDisposable
                 ? mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.55))
                 : mix(skyHorizon, groundColor, clamp(-up * 6.0, 0.0, 1.0));
             float sun = max(dot(dir, -sunDirection), 0.0);
-            color += sunColor * (pow(sun, 350.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            // The sun's disc (a power of 350) and glow (12) by squaring: each pow is a log and an exp.
+            float s2 = sun * sun, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float glow = s8 * s4, disc = s64 * s64 * s64 * s64 * s64 * s16 * glow * s2;
+            color += sunColor * (disc * 0.9 + glow * 0.12);
             finalColor = vec4(color, 1.0);
         }
         """;
