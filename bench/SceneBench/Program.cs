@@ -67,6 +67,7 @@ var scenes = new List<(string name, Action enter)>
     }),
 };
 SceneObject? panel = null;
+double driveStart = 0;
 // A fresh drive for the panel, past level 1's second checkpoint: the panel's figures cover steady
 // driving under it, and the later measurements end before the car reaches the finish (about 24 s in).
 scenes.Add(("driving + full-screen panel", () => { FreshDrive(17f); panel = FullScreenPanel(engine); Settle(0.5f); }));
@@ -96,19 +97,26 @@ if (panel is not null)
     var without = new List<double>();
     var bareWith = new List<double>();
     var bareWithout = new List<double>();
+    long panelPaints = 0, hudKeptWithout = 0;
     for (int round = 0; round < opts.Rounds; round++)
     {
+        panel = DriveOnBeforeTheFinish(panel);
         panel.SetActive(true);
+        long paintsBefore = renderer.Canvas.KeptLayerPaints;
         Frames(with);
+        panelPaints += renderer.Canvas.KeptLayerPaints - paintsBefore;
         BareFrames(bareWith);
         renderer.Canvas.KeepStillLayers = false;
         Frames(withDrawn);
         renderer.Canvas.KeepStillLayers = true;
         panel.SetActive(false);
+        long keptBeforeWithout = renderer.Canvas.KeptLayerFramesShown;
         Frames(without);
+        hudKeptWithout += renderer.Canvas.KeptLayerFramesShown - keptBeforeWithout;
         BareFrames(bareWithout);
     }
-    Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without)");
+    Console.WriteLine($"  full-screen panel adds {Median(with) - Median(without):0.00} ms per frame ({Median(with):0.00} with, {Median(without):0.00} without; " +
+        $"the kept picture painted {panelPaints} times in {opts.Rounds * opts.Frames} frames; without it the HUD was kept in {hudKeptWithout})");
     Console.WriteLine($"  drawn shape by shape every frame instead of kept as a picture it adds {Median(withDrawn) - Median(without):0.00} ms ({Median(withDrawn):0.00} with)");
     // The floor for the same picture: the bare replay of the frame with the panel's rectangles and texts and without.
     Console.WriteLine($"  the bare replay of the same panel adds {Median(bareWith) - Median(bareWithout):0.00} ms ({Median(bareWith):0.00} with, {Median(bareWithout):0.00} without)");
@@ -126,6 +134,14 @@ if (panel is not null)
     var none = new List<double>();
     for (int round = 0; round < opts.Rounds; round++)
     {
+        if (DriveOnBeforeTheFinish(panel) is var fresh && fresh != panel)
+        {
+            panel = fresh;
+            hidden.Clear();
+            foreach (var c in engine.UI.Canvases)
+                if (!ReferenceEquals(c.Owner, panel) && c.Owner.ActiveSelf) hidden.Add(c.Owner);
+            foreach (var o in hidden) o.SetActive(false);
+        }
         panel.SetActive(true);
         Settle(0.05f);
         Frames(alone);
@@ -233,7 +249,19 @@ void KeptLayerComparison(string what)
 void FreshDrive(float seconds)
 {
     engine.Scenes.LoadNow(SceneTable.Gameplay);
+    driveStart = engine.Time.TimeSinceStart;
     Settle(seconds);
+}
+
+// The panel's rounds: a round that would run into level 1's finish (about 24 s in, where the car and its HUD
+// stop) starts on a fresh drive instead, with a new panel. Returns the panel to measure.
+SceneObject DriveOnBeforeTheFinish(SceneObject current)
+{
+    if (engine.Time.TimeSinceStart - driveStart < 22.5) return current;
+    FreshDrive(17f);
+    var fresh = FullScreenPanel(engine);
+    Settle(0.5f);
+    return fresh;
 }
 
 void Settle(float seconds)

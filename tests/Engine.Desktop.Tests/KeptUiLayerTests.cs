@@ -23,7 +23,7 @@ public sealed class KeptUiLayerTests
         public Image? Button;
         public SceneObject? Box, Dialog;
         public RenderTexture? Picture;
-        public long PaintsWhileStill = -1;
+        public long PaintsWhileStill = -1, LivePaintsInPause = -1;
 
         protected override void OnFrame()
         {
@@ -32,7 +32,14 @@ public sealed class KeptUiLayerTests
             // The world moves every frame, so it is drawn every frame and never kept.
             Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, Frame * 0.05f);
             Box.Transform.Position = new Vector3(-1.5f + Frame * 0.02f, 0.6f, 3f);
-            if (Hud is not null) Hud.Content = $"LAP TIME {Frame * 17 % 1000:000}";
+            // The HUD changes every frame but for a pause, where its picture must not be painted again.
+            bool hudPaused = Frame is >= 23 and <= 29;
+            if (Hud is not null && !hudPaused) Hud.Content = $"LAP TIME {Frame * 17 % 1000:000}";
+            if (Hud is not null && WithWorld && Frame == 26) LivePaintsInPause = r.Canvas.LiveLayerPaints;
+            if (Hud is not null && WithWorld && Frame == 30 && r.Canvas.LiveLayerPaints != LivePaintsInPause)
+                Failures.Add($"the HUD under the dialog was painted {r.Canvas.LiveLayerPaints - LivePaintsInPause} times while it stood still");
+            if (Hud is not null && WithWorld && Frame == 20 && r.Canvas.LiveLayerPaints < 10)
+                Failures.Add($"the changing HUD under the dialog was painted only {r.Canvas.LiveLayerPaints} times");
             bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
             if (Keep)
             {

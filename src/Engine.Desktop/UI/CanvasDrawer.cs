@@ -51,6 +51,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>Times a run of still canvases was painted into the kept layer (diagnostics and tests).</summary>
     public long KeptLayerPaints => _layer.Paints;
 
+    /// <summary>Times the changing canvases under a kept run were painted for the world's pass.</summary>
+    public long LiveLayerPaints => _live.Paints;
+
     // Canvases unchanged for this many looks in a row may be kept as a picture.
     private const int StillLooks = 2;
     // Putting the kept picture over the frame costs about this much per pixel of its box, against one pixel
@@ -115,16 +118,20 @@ public sealed unsafe class CanvasDrawer : IDisposable
         liveBelow = 0;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
-        var (from, to) = StillRun(out var box, inWorldPassOf: (float)width * height);
+        var (from, to) = StillRun(out var box, width, height, inWorldPassOf: (float)width * height);
         if (to <= from || _coverFrom >= 0) return 0;
-        // Painting the live canvases costs a screen-sized picture cleared and read every frame: worth it only
+        // The live canvases cost a screen-sized picture, read every frame and cleared whenever they change: worth it only
         // under a kept run big enough that putting it over the frame as a box would cost more.
         if (from > 0 && (box.X1 - box.X0) * (box.Y1 - box.Y0) < LiveLayerMinShare * width * height) return 0;
         if (!EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
         if (from > 0)
         {
-            if (!_live.BeginPaint(_parts, 0, from, _looks, width, height)) return 0;
-            PaintParts(engine.UI.Canvases, 0, from, _live);
+            // Painted again only when they changed: a HUD over a car standing still is as still as the dialog.
+            if (!_live.Holds(_parts, 0, from, _looks, width, height))
+            {
+                if (!_live.BeginPaint(_parts, 0, from, _looks, width, height)) return 0;
+                PaintParts(engine.UI.Canvases, 0, from, _live);
+            }
             _framesSinceLive = 0;
             liveBelow = _live.TextureId;
         }
@@ -152,7 +159,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
         // they are, and no screen-sized picture is kept for them.
         int first = Math.Max(0, _coverFrom);
         bool keepable = KeepStillLayers && _coverFrom < 0 && width > 0 && height > 0; // a minimised window has no size
-        var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box) : (first, first);
+        var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box, width, height) : (first, first);
         _withWorldTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
@@ -223,30 +230,47 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>The run of still canvases that gains most from being kept as a picture, and the screen box
     /// round what it draws; (0, 0) when none gains. With <paramref name="inWorldPassOf"/> (the screen's pixels)
     /// the picture would go on in the world's pass instead of over its box.</summary>
-    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box, float inWorldPassOf = 0f)
+    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box, int width, int height, float inWorldPassOf = 0f)
     {
-        (int, int) best = (0, 0);
+        (int From, int To) best = (0, 0);
         box = default;
         float bestGain = 0f;
         for (int i = 0; i < _parts.Count;)
         {
             if (_parts[i].SameLooks < StillLooks) { i++; continue; }
             int j = i;
-            float area = 0f, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            for (; j < _parts.Count && _parts[j].SameLooks >= StillLooks; j++)
-            {
-                ref readonly var p = ref _parts[j];
-                if (p.Area <= 0f) continue;
-                area += p.Area;
-                x0 = MathF.Min(x0, p.MinX); y0 = MathF.Min(y0, p.MinY);
-                x1 = MathF.Max(x1, p.MaxX); y1 = MathF.Max(y1, p.MaxY);
-            }
-            float cost = inWorldPassOf > 0f ? InPassCostPerScreenPixel * inWorldPassOf : ShowCostPerPixel * (x1 - x0) * (y1 - y0);
+            while (j < _parts.Count && _parts[j].SameLooks >= StillLooks) j++;
+            float area = Extent(i, j, out var b);
+            float cost = inWorldPassOf > 0f ? InPassCostPerScreenPixel * inWorldPassOf : ShowCostPerPixel * (b.X1 - b.X0) * (b.Y1 - b.Y0);
             float gain = area > 0f ? area - cost : 0f;
-            if (gain > bestGain) { bestGain = gain; best = (i, j); box = (x0, y0, x1, y1); }
+            if (gain > bestGain) { bestGain = gain; best = (i, j); box = b; }
             i = j;
         }
+        // A picture already holding the top of that run stays as it is (a dialog, while the HUD under it pauses):
+        // the rest is drawn live under it, instead of both painted again now and once more when the HUD changes.
+        int held = _layer.HeldFrom;
+        if (best.To > best.From && held > best.From && _layer.HeldTo == best.To && _layer.Holds(_parts, held, best.To, _looks, width, height))
+        {
+            best.From = held;
+            Extent(held, best.To, out box);
+        }
         return best;
+    }
+
+    /// <summary>The area parts <paramref name="from"/>..<paramref name="to"/> draw and the screen box round it.</summary>
+    private float Extent(int from, int to, out (float X0, float Y0, float X1, float Y1) box)
+    {
+        float area = 0f, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = from; k < to; k++)
+        {
+            ref readonly var p = ref _parts[k];
+            if (p.Area <= 0f) continue;
+            area += p.Area;
+            x0 = MathF.Min(x0, p.MinX); y0 = MathF.Min(y0, p.MinY);
+            x1 = MathF.Max(x1, p.MaxX); y1 = MathF.Max(y1, p.MaxY);
+        }
+        box = area > 0f ? (x0, y0, x1, y1) : default;
+        return area;
     }
 
     // What the last look would have drawn, shape by shape and glyph run by glyph run, canvas by canvas.

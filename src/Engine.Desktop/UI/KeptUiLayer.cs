@@ -22,6 +22,11 @@ internal sealed unsafe class KeptUiLayer : IDisposable
     /// <summary>The GL texture holding the picture (window-sized, bottom row first), 0 before the first paint.</summary>
     public uint TextureId => _texture;
 
+    /// <summary>The first part and the part after the last of the picture held (-1 before the first paint or
+    /// once forgotten).</summary>
+    public int HeldFrom => _paintedAtLook < 0 ? -1 : _firstPart;
+    public int HeldTo => _paintedAtLook < 0 ? -1 : _firstPart + _canvasCount;
+
     /// <summary>Times the layer was painted (diagnostics and tests).</summary>
     public long Paints { get; private set; }
 
