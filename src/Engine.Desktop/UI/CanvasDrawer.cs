@@ -142,10 +142,6 @@ public sealed unsafe class CanvasDrawer : IDisposable
     // The share of the screen a kept run's box must cover for the live canvases under it to be painted.
     private const float LiveLayerMinShare = 0.5f;
 
-    /// <summary>The world's pass could not take the picture: <see cref="Draw"/> puts it, and what is under it,
-    /// over the frame itself.</summary>
-    public void KeptLayerNotInWorldPass() => _withWorldTo = 0;
-
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
