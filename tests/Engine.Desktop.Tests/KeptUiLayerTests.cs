@@ -150,16 +150,7 @@ public sealed class KeptUiLayerTests
             {
                 var a = PngImage.Load(kept.Shots[i]);
                 var b = PngImage.Load(drawn.Shots[i]);
-                int off = 0, worst = 0;
-                for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var (r0, g0, b0) = a.At(x, y);
-                        var (r1, g1, b1) = b.At(x, y);
-                        int d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
-                        worst = Math.Max(worst, d);
-                        if (d > 3) off++;
-                    }
+                var (off, worst) = PixelsOff(a, b);
                 Assert.True(off == 0, $"{Path.GetFileName(kept.Shots[i])}: {off} pixels differ by more than 3 levels (worst {worst})");
             }
 
@@ -250,19 +241,28 @@ public sealed class KeptUiLayerTests
             Assert.False(drawn.Kept);
             var a = PngImage.Load(kept.Shots[0]);
             var b = PngImage.Load(drawn.Shots[0]);
-            int off = 0;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    var (r0, g0, b0) = a.At(x, y);
-                    var (r1, g1, b1) = b.At(x, y);
-                    if (Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1))) > 3) off++;
-                }
-            Assert.True(off == 0, $"{off} pixels differ by more than 3 levels between the kept and the drawn buttons");
+            var (off, worst) = PixelsOff(a, b);
+            Assert.True(off == 0, $"{off} pixels differ by more than 3 levels between the kept and the drawn buttons (worst {worst})");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Pixels whose channels differ by more than 3 levels between two frames, and the largest difference.</summary>
+    private static (int Off, int Worst) PixelsOff(PngImage a, PngImage b)
+    {
+        int off = 0, worst = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var (r0, g0, b0) = a.At(x, y);
+                var (r1, g1, b1) = b.At(x, y);
+                int d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
+                worst = Math.Max(worst, d);
+                if (d > 3) off++;
+            }
+        return (off, worst);
     }
 }
