@@ -68,7 +68,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     private readonly CanvasParts _parts = new();
     private readonly KeptUiLayer _layer = new();
-    // The changing canvases under a kept run (a HUD under a dialog), painted every frame for the world's pass.
+    // The changing canvases under a kept run (a HUD under a dialog), painted for the world's pass when they change.
     private readonly KeptUiLayer _live = new();
     private long _looks;
     private bool _lookedThisFrame;
@@ -110,18 +110,18 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
     /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. A
     /// still run over a screen's worth of changing canvases (a dialog over the HUD) is taken too: those are
-    /// painted now into a picture of their own, given in <paramref name="liveBelow"/>, which the pass puts
-    /// between the world and the kept one. 0 when there is no such picture.</summary>
+    /// painted into a picture of their own whenever they change, given in <paramref name="liveBelow"/>, which
+    /// the pass puts between the world and the kept one. 0 when there is no such picture.</summary>
     public uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out uint liveBelow)
     {
         _withWorldTo = 0;
         liveBelow = 0;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
-        var (from, to) = StillRun(out var box, width, height, inWorldPassOf: (float)width * height);
+        var (from, to) = StillRun(out var box, width, height, inWorldPass: true);
         if (to <= from || _coverFrom >= 0) return 0;
-        // The live canvases cost a screen-sized picture, read every frame and cleared whenever they change: worth it only
-        // under a kept run big enough that putting it over the frame as a box would cost more.
+        // The live canvases cost a screen-sized picture, read every frame and cleared whenever they change:
+        // worth it only under a kept run big enough that putting it over the frame as a box would cost more.
         if (from > 0 && (box.X1 - box.X0) * (box.Y1 - box.Y0) < LiveLayerMinShare * width * height) return 0;
         if (!EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
         if (from > 0)
@@ -224,9 +224,9 @@ public sealed unsafe class CanvasDrawer : IDisposable
     }
 
     /// <summary>The run of still canvases that gains most from being kept as a picture, and the screen box
-    /// round what it draws; (0, 0) when none gains. With <paramref name="inWorldPassOf"/> (the screen's pixels)
-    /// the picture would go on in the world's pass instead of over its box.</summary>
-    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box, int width, int height, float inWorldPassOf = 0f)
+    /// round what it draws; (0, 0) when none gains. With <paramref name="inWorldPass"/> the picture would go on
+    /// in the world's pass, read once for every pixel of the screen, instead of over its box.</summary>
+    private (int From, int To) StillRun(out (float X0, float Y0, float X1, float Y1) box, int width, int height, bool inWorldPass = false)
     {
         (int From, int To) best = (0, 0);
         box = default;
@@ -237,7 +237,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
             int j = i;
             while (j < _parts.Count && _parts[j].SameLooks >= StillLooks) j++;
             float area = Extent(i, j, out var b);
-            float cost = inWorldPassOf > 0f ? InPassCostPerScreenPixel * inWorldPassOf : ShowCostPerPixel * (b.X1 - b.X0) * (b.Y1 - b.Y0);
+            float cost = inWorldPass ? InPassCostPerScreenPixel * width * height : ShowCostPerPixel * (b.X1 - b.X0) * (b.Y1 - b.Y0);
             float gain = area > 0f ? area - cost : 0f;
             if (gain > bestGain) { bestGain = gain; best = (i, j); box = b; }
             i = j;
