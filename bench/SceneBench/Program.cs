@@ -149,8 +149,40 @@ if (panel is not null)
         Settle(0.05f);
         Frames(none);
     }
-    foreach (var o in hidden) o.SetActive(true);
     Console.WriteLine($"  as the whole UI (the HUD hidden) it adds {Median(alone) - Median(none):0.00} ms ({Median(alone):0.00} with, {Median(none):0.00} without)");
+
+    // The same over one moment of the drive held still and drawn in full every frame (the world's kept picture
+    // off): the picture under the panel is then the same in every frame, so what is left between the two is
+    // the panel's own cost and the machine's spread. Rounds go with, without, without, with, so that a machine
+    // slowing down or speeding up through the four weighs on both sides alike.
+    float timeScale = engine.Time.TimeScale;
+    engine.Time.TimeScale = 0f;
+    renderer.Still.Enabled = false;
+    var block = new List<double>();
+    var pairs = new List<double>();
+    long shownFrames = 0;
+    double Block(bool shown)
+    {
+        block.Clear();
+        panel.SetActive(shown);
+        long first = engine.Time.FrameCount;
+        Settle(0.1f);
+        Frames(block);
+        if (shown) shownFrames += engine.Time.FrameCount - first;
+        return Median(block);
+    }
+    long heldPaints = renderer.Canvas.KeptLayerPaints, heldKept = renderer.Canvas.KeptLayerFramesShown;
+    for (int round = 0; round < 3 * opts.Rounds; round++)
+    {
+        double a1 = Block(true), b1 = Block(false), b2 = Block(false), a2 = Block(true);
+        pairs.Add((a1 + a2 - b1 - b2) / 2);
+    }
+    renderer.Still.Enabled = true;
+    engine.Time.TimeScale = timeScale;
+    foreach (var o in hidden) o.SetActive(true);
+    Console.WriteLine($"  over a held moment of the drive it adds {Median(pairs):0.00} ms (median of {pairs.Count} sets of four rounds, " +
+        $"the middle half from {Quantile(pairs, 0.25):0.00} to {Quantile(pairs, 0.75):0.00}; the panel painted {renderer.Canvas.KeptLayerPaints - heldPaints} times " +
+        $"and kept in {renderer.Canvas.KeptLayerFramesShown - heldKept} of the {shownFrames} frames it was shown in)");
 }
 if (panel is not null)
 {
@@ -214,7 +246,7 @@ if (panel is not null)
     Console.WriteLine($"  the pause panel over the still world adds {Median(withPanel) - Median(withoutPanel):0.00} ms per frame " +
         $"({Median(withPanel):0.00} with, {Median(withoutPanel):0.00} without)");
 }
-if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (alternating rounds): {garageOverMenu:0.00}");
+if (!double.IsNaN(garageOverMenu)) Console.WriteLine($"  garage / menu (median of sets of four alternating rounds): {garageOverMenu:0.00}");
 
 bare.Dispose();
 renderer.Dispose();
@@ -353,15 +385,26 @@ double GarageOverMenu()
     }
     var menuTimes = new List<double>();
     var garageTimes = new List<double>();
+    // Rounds go menu, garage, garage, menu, so that a machine slowing down or speeding up through the four
+    // weighs on both sides alike; the ratio is the median of the sets'.
+    var block = new List<double>();
+    var ratios = new List<double>();
+    double Block(bool garage)
+    {
+        Show(garage);
+        block.Clear();
+        Frames(block);
+        (garage ? garageTimes : menuTimes).AddRange(block);
+        return Median(block);
+    }
     for (int round = 0; round < opts.Rounds; round++)
     {
-        Show(false);
-        Frames(menuTimes);
-        Show(true);
-        Frames(garageTimes);
+        double m1 = Block(false), g1 = Block(true), g2 = Block(true), m2 = Block(false);
+        ratios.Add((g1 + g2) / (m1 + m2));
     }
-    Console.WriteLine($"  garage {Median(garageTimes):0.00} ms against menu {Median(menuTimes):0.00} ms in alternating rounds");
-    return Median(garageTimes) / Median(menuTimes);
+    Console.WriteLine($"  garage {Median(garageTimes):0.00} ms against menu {Median(menuTimes):0.00} ms in alternating rounds; " +
+        $"the ratio's middle half over {ratios.Count} sets of four rounds from {Quantile(ratios, 0.25):0.00} to {Quantile(ratios, 0.75):0.00}");
+    return Median(ratios);
 }
 
 static SceneObject FullScreenPanel(EngineContext engine)
@@ -374,6 +417,14 @@ static SceneObject FullScreenPanel(EngineContext engine)
             new Vector2(-540 + k * 360, 140), new Vector2(320, 120), ButtonStyle.Primary, 44f);
     _ = root;
     return canvas;
+}
+
+static double Quantile(List<double> xs, double q)
+{
+    var s = xs.OrderBy(x => x).ToList();
+    double at = q * (s.Count - 1);
+    int lo = (int)Math.Floor(at);
+    return lo + 1 < s.Count ? s[lo] + (s[lo + 1] - s[lo]) * (at - lo) : s[lo];
 }
 
 static double Median(List<double> xs)
