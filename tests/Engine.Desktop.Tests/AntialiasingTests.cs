@@ -44,6 +44,31 @@ public sealed class AntialiasingTests
         Assert.True(later && usable, "the target could not be made after a frame without size");
     }
 
+    [Fact]
+    public void The_multisampled_views_keep_a_surface_5_cm_in_front_of_another_100_m_away()
+    {
+        // What the game draws: marks a few centimetres over a road far down the track, at the gameplay
+        // cameras' clip range. The farther, larger surface is drawn last and passes where its depth equals
+        // the nearer one's, so the nearer one shows only if the depth buffer tells the two apart.
+        using var engine = WindowShot.NewEngine();
+        var shot = WindowShot.Take(engine, () =>
+        {
+            var eye = engine.CreateObject("Eye");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = new Color(0.02f, 0.02f, 0.05f), NearClip = 0.1f, FarClip = 2000f });
+            var back = engine.CreateObject("Back");
+            back.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(Color.White) { Unlit = true } });
+            back.Transform.LocalScale = new Vector3(60f, 60f, 0.01f);
+            back.Transform.Position = new Vector3(0, 0, 100f);
+            var front = engine.CreateObject("Front");
+            front.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.1f, 0.1f)) { Unlit = true } });
+            front.Transform.LocalScale = new Vector3(40f, 40f, 0.01f);
+            front.Transform.Position = new Vector3(0, 0, 99.95f);
+        }, seconds: 0.1, width: Width, height: Height, quality: QualityChoice.High);
+        var (r, g, b) = shot.At(Width / 2, Height / 2);
+        Assert.True(r > 180 && g < 60, $"the nearer surface is hidden behind the farther one: {(r, g, b)}");
+    }
+
     /// <summary>Pixels between the dark sky and the white slab: the blend of an edge crossing them.</summary>
     private static int EdgeBlends(PngImage image)
     {
