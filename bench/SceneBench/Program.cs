@@ -177,12 +177,43 @@ if (panel is not null)
         double a1 = Block(true), b1 = Block(false), b2 = Block(false), a2 = Block(true);
         pairs.Add((a1 + a2 - b1 - b2) / 2);
     }
-    renderer.Still.Enabled = true;
-    engine.Time.TimeScale = timeScale;
-    foreach (var o in hidden) o.SetActive(true);
     Console.WriteLine($"  over a held moment of the drive it adds {Median(pairs):0.00} ms (median of {pairs.Count} sets of four rounds, " +
         $"the middle half from {Quantile(pairs, 0.25):0.00} to {Quantile(pairs, 0.75):0.00}; the panel painted {renderer.Canvas.KeptLayerPaints - heldPaints} times " +
         $"and kept in {renderer.Canvas.KeptLayerFramesShown - heldKept} of the {shownFrames} frames it was shown in)");
+
+    // Once more with the held moment's views drawn once and put on the window again every frame: the frame is
+    // then only the pass that puts the views on the window and the UI, everything the panel can add to, and
+    // the machine's spread shrinks with it.
+    renderer.RepeatViews = true;
+    var repeated = new List<double>();
+    var unmapped = new List<double>();
+    var withTimes = new List<double>();
+    var withoutTimes = new List<double>();
+    long readMapped = 0;
+    for (int round = 0; round < 3 * opts.Rounds; round++)
+    {
+        // Read only where the kept picture is not one colour, and read everywhere, against the same frames without it.
+        renderer.Canvas.MapKeptLayer = true;
+        double a1 = Block(true);
+        readMapped = renderer.Canvas.KeptPixelsReadWithWorld;
+        renderer.Canvas.MapKeptLayer = false;
+        double u1 = Block(true), b1 = Block(false), b2 = Block(false), u2 = Block(true);
+        renderer.Canvas.MapKeptLayer = true;
+        double a2 = Block(true);
+        repeated.Add((a1 + a2 - b1 - b2) / 2);
+        unmapped.Add((u1 + u2 - b1 - b2) / 2);
+        withTimes.Add((a1 + a2) / 2);
+        withoutTimes.Add((b1 + b2) / 2);
+    }
+    renderer.RepeatViews = false;
+    renderer.Still.Enabled = true;
+    engine.Time.TimeScale = timeScale;
+    foreach (var o in hidden) o.SetActive(true);
+    Console.WriteLine($"  with the views drawn once and put on the window again it adds {Median(repeated):0.00} ms " +
+        $"({Median(withTimes):0.00} with, {Median(withoutTimes):0.00} without; the middle half of {repeated.Count} sets from " +
+        $"{Quantile(repeated, 0.25):0.00} to {Quantile(repeated, 0.75):0.00}; its picture read at {readMapped} of the screen's " +
+        $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels), and {Median(unmapped):0.00} ms read at every pixel " +
+        $"(from {Quantile(unmapped, 0.25):0.00} to {Quantile(unmapped, 0.75):0.00})");
 }
 if (panel is not null)
 {

@@ -46,6 +46,11 @@ public sealed class KeptUiLayerTests
                 if (Frame is >= 6 and <= 29 && !kept) Failures.Add($"frame {Frame - 1}: the still dialog was drawn shape by shape");
                 if (Frame is >= 6 and <= 29 && r.Canvas.ShowedKeptLayerWithWorld != WithWorld)
                     Failures.Add($"frame {Frame - 1}: the kept dialog {(WithWorld ? "did not go" : "went")} on with the world's picture");
+                // Over its backdrop and inside its window's face the dialog is one colour: only the shapes' edges
+                // and glyphs are read from its picture.
+                long read = r.Canvas.KeptPixelsReadWithWorld;
+                if (WithWorld && Frame == 20 && (read <= 0 || read > Width * Height / 3))
+                    Failures.Add($"the world's pass read {read} of the kept picture's {Width * Height} pixels");
                 if (Frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
                 if (Frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
                 if (Frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
@@ -105,13 +110,16 @@ public sealed class KeptUiLayerTests
                     .AddComponent(new Text { Content = "LAP TIME", FontSize = 64, Color = Color.White });
             }
 
-            // A dimmed screen with a rounded, shadowed window, a turned badge, a label and a gradient button.
+            // A dimmed screen with a rounded, shadowed, shaded window, a turned badge, a label and a gradient button.
             var dialog = NewCanvas(engine, "Dialog", 10);
             script.Dialog = dialog;
             var backdrop = Element(engine, dialog.Transform, "Backdrop", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
             backdrop.AddComponent(new Image { Color = new Color(0.02f, 0.03f, 0.06f, 0.7f) });
             var window = Element(engine, backdrop.Transform, "Window", WindowCorner, new Vector2(1200, 760));
-            window.AddComponent(new Image { Color = new Color(0.12f, 0.16f, 0.26f, 0.92f), CornerRadius = 36, Shadow = true });
+            window.AddComponent(new Image
+            {
+                Color = new Color(0.12f, 0.16f, 0.26f, 0.92f), GradientTop = new Color(0.2f, 0.26f, 0.4f, 0.92f), CornerRadius = 36, Shadow = true,
+            });
             var badge = Element(engine, window.Transform, "Badge", new Vector2(420, 560), new Vector2(160, 90));
             badge.Transform.LocalEulerAngles = new Vector3(0, 0, 15f);
             badge.AddComponent(new Image { Color = new Color(1f, 0.8f, 0.2f), CornerRadius = 12, Shadow = true });

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
@@ -10,8 +11,6 @@ internal sealed class MultisampleViewShader : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2DMS world; // the views, same size as the window, stored bottom row first like it
         out vec4 finalColor;
         void main()
@@ -28,18 +27,14 @@ internal sealed class MultisampleViewShader : IDisposable
 
     /// <summary>Draws <paramref name="target"/>'s picture over the <paramref name="width"/> x <paramref name="height"/>
     /// window, with the UI's kept picture <paramref name="ui"/> and the live one <paramref name="live"/> under it
-    /// (0: none); false when the shaders could not be made.</summary>
-    public bool Draw(MultisampleTarget target, uint ui, uint live, int width, int height)
+    /// (0: none), read only where <paramref name="tiles"/> (null: everywhere) says it is not one colour; false
+    /// when the shaders could not be made.</summary>
+    public bool Draw(MultisampleTarget target, uint ui, uint live, KeptUiTiles? tiles, int width, int height)
     {
         if (!Available) return false;
         Rlgl.DrawRenderBatchActive();
         target.BindColor(WorldUnit, bind: true);
-        _forms.Begin(ui, live, width, height);
-        Rlgl.DisableColorBlend(); // every pixel is replaced
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndShaderMode();
+        _forms.Draw(ui, live, tiles, width, height, world: 0, System.Numerics.Vector2.Zero);
         target.BindColor(WorldUnit, bind: false);
         return true;
     }

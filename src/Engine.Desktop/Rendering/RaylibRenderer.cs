@@ -124,6 +124,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _multisampled;
     private bool _warnedNoMultisample;
 
+    /// <summary>When set, the views drawn into their own target the last frame are put on the window again
+    /// instead of drawn anew (benchmarks: what the pass that puts them on the window and the UI cost, alone).</summary>
+    internal bool RepeatViews { get; set; }
+    private (int, int, bool, bool) _heldViews;
+
     public void Render(EngineContext engine)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -166,8 +171,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (!kept)
         {
-            if (DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height))
+            var views = (viewW, viewH, _multisampled, scaled);
+            if (RepeatViews && _heldViews == views || DrawWorld(engine, seen, quads, frameQuads, scaled, viewW, viewH, width, height))
+            {
+                _heldViews = views;
                 PresentWorld(engine, frameQuads, scaled, viewW, viewH, width, height);
+            }
+            else _heldViews = default;
             Quads.Draw(quads, 0, frameQuads, width, height);
             Canvas.Draw(engine, width, height);
         }
@@ -245,13 +255,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         bool composes = frameQuads == 0 && (scaled ? _stretch.Available : _resolve.Available);
         uint live = 0;
-        uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out live) : 0;
+        KeptUiTiles? tiles = null;
+        uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out live, out tiles) : 0;
         if (!scaled)
         {
-            if (!_resolve.Draw(_multisample, ui, live, width, height)) _multisample.ResolveInto(0);
+            if (!_resolve.Draw(_multisample, ui, live, tiles, width, height)) _multisample.ResolveInto(0);
             return;
         }
-        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, width, height))
+        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, tiles, width, height))
         {
             // Render textures are stored bottom-up: flip while stretching to the window.
             Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
@@ -12,7 +13,6 @@ internal sealed class ScaledViewShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0; // the world, reduced
         out vec4 finalColor;
         void main()
@@ -28,19 +28,14 @@ internal sealed class ScaledViewShader : IDisposable
 
     /// <summary>Draws <paramref name="world"/>'s <paramref name="viewW"/> x <paramref name="viewH"/> picture over the
     /// <paramref name="width"/> x <paramref name="height"/> window, with the UI's kept picture <paramref name="ui"/>
-    /// and the live one <paramref name="live"/> under it (0: none); false when the shaders could not be made.</summary>
-    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, uint live, int width, int height)
+    /// and the live one <paramref name="live"/> under it (0: none), the kept one read only where
+    /// <paramref name="tiles"/> (null: everywhere) says it is not one colour; false when the shaders could not be made.</summary>
+    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, uint live, KeptUiTiles? tiles, int width, int height)
     {
         if (!Available) return false;
-        Rlgl.DrawRenderBatchActive();
-        _forms.Begin(ui, live, width, height);
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom-up: flip while stretching to the window.
-        Raylib.DrawTexturePro(world, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib.EndShaderMode();
+        // Render textures are stored bottom-up like the window: the window's bottom row samples the picture's first.
+        var uv = new Vector2((float)viewW / world.Width, (float)viewH / world.Height);
+        _forms.Draw(ui, live, tiles, width, height, world.Id, uv);
         return true;
     }
 

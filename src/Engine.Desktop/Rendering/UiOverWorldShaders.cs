@@ -1,55 +1,70 @@
 using Raylib_cs;
+using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>The three forms of a pass that puts the world's picture on the window: alone, with the UI's kept
-/// picture over it, and with the live UI's picture between the two (a dialog kept over a changing HUD). Both
-/// pictures are window-sized, premultiplied and stored bottom row first like the window, so each costs one
-/// texture read a pixel in a pass the frame makes anyway. The pass's fragment source calls
-/// <c>withUi(colour)</c> last.</summary>
+/// <summary>The forms of a pass that puts the world's picture on the window, and the drawing of that pass. Over
+/// the world go the UI's kept picture and, between the two, the live UI's picture (a dialog kept over a
+/// changing HUD). Both pictures are window-sized, premultiplied and stored bottom row first like the window,
+/// so each costs one texture read a pixel in a pass the frame makes anyway; where the kept picture is known to
+/// be one colour (its tiles, <see cref="KeptUiTiles"/>) that colour comes with the rectangle's corners instead
+/// and nothing is read. The pass's fragment source calls <c>withUi(colour)</c> last.</summary>
 internal sealed class UiOverWorldShaders : IDisposable
 {
     private const string Compose = """
+        in vec4 fragColor;
         #ifdef KEPT_UI
         uniform sampler2D ui;
+        #endif
         #ifdef LIVE_UI
         uniform sampler2D live;
         #endif
-        #endif
         vec3 withUi(vec3 c)
         {
-        #ifdef KEPT_UI
             ivec2 p = ivec2(gl_FragCoord.xy);
         #ifdef LIVE_UI
             vec4 under = texelFetch(live, p, 0);
             c = under.rgb + (1.0 - under.a) * c;
         #endif
+        #ifdef KEPT_UI
             vec4 over = texelFetch(ui, p, 0);
             c = over.rgb + (1.0 - over.a) * c;
+        #endif
+        #ifdef FLAT_UI
+            c = fragColor.rgb + (1.0 - fragColor.a) * c;
         #endif
             return c;
         }
         """;
 
-    private readonly Shader[] _forms = new Shader[3]; // alone, kept, kept over live
-    private int _keptUi, _liveKeptUi, _live;
+    // What goes over the world in a rectangle: nothing, one colour, or the kept picture read a pixel at a time.
+    private enum Over { None, Flat, Kept }
+
+    private static readonly string[] OverDefines = ["", "#define FLAT_UI", "#define KEPT_UI"];
+
+    private readonly Shader[] _forms = new Shader[6]; // by Over, each without and with the live picture under it
+    private readonly int[] _uiAt = new int[6], _liveAt = new int[6];
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
 
-    /// <summary>Makes the three forms from <paramref name="fragment"/> (a #version 330 source whose body calls
-    /// <c>withUi</c>) at the first call; false when this system cannot make them.</summary>
+    /// <summary>Makes the forms from <paramref name="fragment"/> (a #version 330 source whose body calls
+    /// <c>withUi</c> and takes the vertex colour from it) at the first call; false when this system cannot make them.</summary>
     public bool Load(string fragment)
     {
         if (_loaded != 0) return _loaded > 0;
         _loaded = -1;
         string body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
-        _forms[0] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", ""));
-        _forms[1] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", "#define KEPT_UI"));
-        _forms[2] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", "#define KEPT_UI\n#define LIVE_UI"));
+        for (int i = 0; i < _forms.Length; i++)
+        {
+            string defines = OverDefines[i / 2] + (i % 2 == 1 ? "\n#define LIVE_UI" : "");
+            _forms[i] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", defines));
+        }
         foreach (var s in _forms) if (!Made(s)) return false;
-        _keptUi = Raylib.GetShaderLocation(_forms[1], "ui");
-        _liveKeptUi = Raylib.GetShaderLocation(_forms[2], "ui");
-        _live = Raylib.GetShaderLocation(_forms[2], "live");
-        if (_keptUi < 0 || _liveKeptUi < 0 || _live < 0) return false;
+        for (int i = 0; i < _forms.Length; i++)
+        {
+            _uiAt[i] = (Over)(i / 2) == Over.Kept ? Raylib.GetShaderLocation(_forms[i], "ui") : 0;
+            _liveAt[i] = i % 2 == 1 ? Raylib.GetShaderLocation(_forms[i], "live") : 0;
+            if (_uiAt[i] < 0 || _liveAt[i] < 0) return false;
+        }
         _loaded = 1;
         return true;
     }
@@ -57,16 +72,81 @@ internal sealed class UiOverWorldShaders : IDisposable
     /// <summary>Every form, for uniforms set once.</summary>
     public IReadOnlyList<Shader> Forms => _forms;
 
-    /// <summary>Begins the form for <paramref name="ui"/> (0: none) and <paramref name="live"/> (0: none; only
-    /// under a kept picture) with their textures set.</summary>
-    public void Begin(uint ui, uint live, int width, int height)
+    /// <summary>Covers the <paramref name="width"/> x <paramref name="height"/> window once, replacing its pixels,
+    /// with the kept picture <paramref name="ui"/> (0: none) over the live one <paramref name="live"/> (0: none;
+    /// only under a kept picture) over the world. <paramref name="tiles"/> says where the kept picture is one
+    /// colour (null: read it everywhere). <paramref name="world"/> is bound as the first texture, and a window
+    /// point (x, y from the bottom) samples it at (x / width * uv.X, y / height * uv.Y).</summary>
+    public void Draw(uint ui, uint live, KeptUiTiles? tiles, int width, int height, uint world, System.Numerics.Vector2 uv)
     {
-        var shader = ui == 0 ? _forms[0] : live == 0 ? _forms[1] : _forms[2];
-        Raylib.BeginShaderMode(shader);
-        if (ui == 0) return;
-        Raylib.SetShaderValueTexture(shader, live == 0 ? _keptUi : _liveKeptUi, Picture(ui, width, height));
-        if (live != 0) Raylib.SetShaderValueTexture(shader, _live, Picture(live, width, height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend(); // every pixel is replaced
+        int liveForm = live != 0 ? 1 : 0;
+        if (ui == 0) Pass(Over.None, liveForm, ui, live, null, width, height, world, uv);
+        else if (tiles is null) Pass(Over.Kept, liveForm, ui, live, null, width, height, world, uv);
+        else
+        {
+            Pass(Over.None, liveForm, ui, live, tiles, width, height, world, uv);
+            Pass(Over.Flat, liveForm, ui, live, tiles, width, height, world, uv);
+            Pass(Over.Kept, liveForm, ui, live, tiles, width, height, world, uv);
+        }
+        Rlgl.EnableColorBlend();
     }
+
+    // One form's share of the window: all of it without tiles, else the tiles' rectangles that take it.
+    private void Pass(Over over, int liveForm, uint ui, uint live, KeptUiTiles? tiles, int width, int height, uint world,
+        System.Numerics.Vector2 uv)
+    {
+        int form = (int)over * 2 + liveForm;
+        bool begun = false;
+        if (tiles is null)
+        {
+            Begin(form, over, ui, live, width, height, world);
+            begun = true;
+            Quad(0, 0, width, height, 0xFFFFFFFFu, 0xFFFFFFFFu, width, height, uv);
+        }
+        else
+        {
+            var rects = tiles.Rects;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                var takes = r.Mixed ? Over.Kept : r.Colour == 0 && r.Top == 0 ? Over.None : Over.Flat;
+                if (takes != over) continue;
+                if (!begun) { Begin(form, over, ui, live, width, height, world); begun = true; }
+                Quad(r.X0, r.Y0, r.X1, r.Y1, r.Colour, r.Top, width, height, uv);
+            }
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private void Begin(int form, Over over, uint ui, uint live, int width, int height, uint world)
+    {
+        var shader = _forms[form];
+        Raylib.BeginShaderMode(shader);
+        if (over == Over.Kept) Raylib.SetShaderValueTexture(shader, _uiAt[form], Picture(ui, width, height));
+        if (live != 0) Raylib.SetShaderValueTexture(shader, _liveAt[form], Picture(live, width, height));
+        Rlgl.SetTexture(world);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    // A window rectangle given from the bottom-left (as the pictures are stored), its colour shading from
+    // <bottom> to <top>, drawn in the window's top-down coordinates, counter-clockwise as seen.
+    private static void Quad(int x0, int y0, int x1, int y1, uint bottom, uint top, int width, int height, System.Numerics.Vector2 uv)
+    {
+        float u0 = (float)x0 / width * uv.X, u1 = (float)x1 / width * uv.X;
+        float v0 = (float)y0 / height * uv.Y, v1 = (float)y1 / height * uv.Y;
+        Colour(top); Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, height - y1);
+        Colour(bottom); Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, height - y0);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, height - y0);
+        Colour(top); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, height - y1);
+    }
+
+    private static void Colour(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     private static Texture2D Picture(uint id, int width, int height) =>
         new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

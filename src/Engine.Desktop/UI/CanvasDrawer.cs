@@ -42,6 +42,10 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>When false every canvas is drawn shape by shape every frame (benchmarks and tests compare both).</summary>
     public bool KeepStillLayers { get; set; } = true;
 
+    /// <summary>When false the world's pass reads the whole kept picture, even where it is one colour (benchmarks
+    /// compare both).</summary>
+    public bool MapKeptLayer { get; set; } = true;
+
     /// <summary>True when the last frame put a kept picture of still canvases over the frame.</summary>
     public bool ShowedKeptLayer { get; private set; }
 
@@ -84,6 +88,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     {
         _lookedThisFrame = false;
         if (_layer.TextureId != 0 && ++_framesSinceShown > ReleaseAfterFrames) _layer.Release();
+        _layer.MapIfAsked();
         if (_live.TextureId != 0 && ++_framesSinceLive > ReleaseAfterFrames) _live.Release();
     }
 
@@ -111,11 +116,13 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. A
     /// still run over a screen's worth of changing canvases (a dialog over the HUD) is taken too: those are
     /// painted into a picture of their own whenever they change, given in <paramref name="liveBelow"/>, which
-    /// the pass puts between the world and the kept one. 0 when there is no such picture.</summary>
-    public uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out uint liveBelow)
+    /// the pass puts between the world and the kept one. 0 when there is no such picture;
+    /// <paramref name="tiles"/> says where the kept picture is one colour (null: not known).</summary>
+    internal uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out uint liveBelow, out KeptUiTiles? tiles)
     {
         _withWorldTo = 0;
         liveBelow = 0;
+        tiles = null;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         var (from, to) = StillRun(out var box, width, height, inWorldPass: true);
@@ -136,8 +143,13 @@ public sealed unsafe class CanvasDrawer : IDisposable
             liveBelow = _live.TextureId;
         }
         _withWorldTo = to;
+        tiles = MapKeptLayer ? _layer.Tiles() : null;
+        KeptPixelsReadWithWorld = tiles?.MixedPixels ?? (long)width * height;
         return _layer.TextureId;
     }
+
+    /// <summary>Pixels of the kept picture the last world's pass that took it read (where it is not one colour).</summary>
+    public long KeptPixelsReadWithWorld { get; private set; }
 
     // The share of the screen a kept run's box must cover for the live canvases under it to be painted.
     private const float LiveLayerMinShare = 0.5f;

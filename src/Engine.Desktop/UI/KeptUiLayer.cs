@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyramp.Engine.Desktop.Rendering;
 using Skyramp.Engine.UI;
 
 namespace Skyramp.Engine.Desktop.UI;
@@ -69,6 +70,50 @@ internal sealed unsafe class KeptUiLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
+        _mapped = _mapAsked = false;
+    }
+
+    private readonly KeptUiTiles _tiles = new();
+    private uint[] _band = [];
+    private bool _mapped, _mapAsked, _unmappable;
+
+    /// <summary>Where the picture held is one colour; null until it has been read back (<see cref="MapIfAsked"/>),
+    /// and when this system cannot read it back: the whole picture is then read wherever it goes over the world.</summary>
+    public KeptUiTiles? Tiles()
+    {
+        if (_paintedAtLook < 0 || _unmappable) return null;
+        if (_mapped) return _tiles;
+        _mapAsked = true;
+        return null;
+    }
+
+    /// <summary>Reads the picture back for its tiles when they were asked for since it was painted. Called before
+    /// the frame draws anything: reading it back in the frame that painted it would wait for everything the
+    /// renderer has queued before the paint (the whole world's view); by the next frame all of it is done.</summary>
+    public void MapIfAsked()
+    {
+        if (!_mapAsked || _mapped || _paintedAtLook < 0 || _unmappable) return;
+        _mapAsked = false;
+        int rows = Math.Min(KeptUiTiles.Tile, _height);
+        if (_band.Length < _width * rows) _band = new uint[_width * rows];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_framebuffer);
+        try
+        {
+            _tiles.Begin(_width, _height);
+            fixed (uint* band = _band)
+            {
+                for (int y0 = 0; y0 < _height; y0 += KeptUiTiles.Tile)
+                {
+                    int n = Math.Min(KeptUiTiles.Tile, _height - y0);
+                    if (!Gl.ReadPixels(0, y0, _width, n, band)) { _unmappable = true; return; }
+                    _tiles.Band(_band.AsSpan(0, _width * n), y0);
+                }
+            }
+            _tiles.End();
+        }
+        finally { Rlgl.DisableFramebuffer(); }
+        _mapped = true;
     }
 
     /// <summary>Puts the layer's pixels inside the screen box x0..x1, y0..y1 over the frame (no shader of the
