@@ -190,12 +190,14 @@ if (panel is not null)
     var withTimes = new List<double>();
     var withoutTimes = new List<double>();
     long readMapped = 0;
+    int rectangles = 0;
     for (int round = 0; round < 3 * opts.Rounds; round++)
     {
         // Read only where the kept picture is not one colour, and read everywhere, against the same frames without it.
         renderer.Canvas.MapKeptLayer = true;
         double a1 = Block(true);
         readMapped = renderer.Canvas.KeptPixelsReadWithWorld;
+        rectangles = renderer.Canvas.KeptRectanglesWithWorld;
         renderer.Canvas.MapKeptLayer = false;
         double u1 = Block(true), b1 = Block(false), b2 = Block(false), u2 = Block(true);
         renderer.Canvas.MapKeptLayer = true;
@@ -212,7 +214,7 @@ if (panel is not null)
     Console.WriteLine($"  with the views drawn once and put on the window again it adds {Median(repeated):0.00} ms " +
         $"({Median(withTimes):0.00} with, {Median(withoutTimes):0.00} without; the middle half of {repeated.Count} sets from " +
         $"{Quantile(repeated, 0.25):0.00} to {Quantile(repeated, 0.75):0.00}; its picture read at {readMapped} of the screen's " +
-        $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels), and {Median(unmapped):0.00} ms read at every pixel " +
+        $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels, drawn in {rectangles} rectangles), and {Median(unmapped):0.00} ms read at every pixel " +
         $"(from {Quantile(unmapped, 0.25):0.00} to {Quantile(unmapped, 0.75):0.00})");
 }
 if (panel is not null)

@@ -72,7 +72,7 @@ public sealed class KeptUiTilesTests
     }
 
     [Fact]
-    public void A_gradient_panel_is_shaded_band_by_band_and_a_curve_or_a_slanted_edge_is_read()
+    public void A_gradient_panel_is_one_shaded_rectangle_and_a_jumping_colour_or_a_slanted_edge_is_read()
     {
         const int width = 8 * T, height = 12 * T;
         var pixels = Picture(width, height, []);
@@ -91,13 +91,45 @@ public sealed class KeptUiTilesTests
 
         var tiles = new KeptUiTiles();
         tiles.Map(pixels, width, height);
-        var shaded = tiles.Rects.Where(r => !r.Mixed && !r.Flat).ToList();
-        Assert.Equal(7, shaded.Count); // one a band, each the panel's whole width
-        Assert.All(shaded, r => Assert.True(r.X0 == 0 && r.X1 == width && r.Y1 - r.Y0 == T && r.Y1 <= 7 * T, $"{r}"));
-        foreach (var r in shaded)
-            for (int y = r.Y0; y < r.Y1; y++) AssertShades(pixels[y * width], r, y, $"row {y}");
+        // The face's bands join into one rectangle spread from its bottom row to its top.
+        var shaded = Assert.Single(tiles.Rects, r => !r.Mixed && !r.Flat);
+        Assert.Equal(new KeptUiTiles.Rect(0, 0, width, 7 * T, pixels[0], pixels[(7 * T - 1) * width], false), shaded);
+        for (int y = 0; y < 7 * T; y++) AssertShades(pixels[y * width], shaded, y, $"row {y}");
         Assert.All(tiles.Rects.Where(r => r.Y0 >= 7 * T && r.Y1 <= 9 * T), r => Assert.True(r.Mixed, $"{r}"));
         Assert.True(tiles.Rects.Where(r => r.Y0 >= 9 * T).All(r => r.Mixed || r.Flat), "a slanted edge was taken for shading");
+    }
+
+    [Theory]
+    [InlineData(2, 1)] // the space between two words is read with them
+    [InlineData(5, 2)] // a wider space stays one colour
+    public void A_short_gap_between_read_tiles_is_read_with_them(int gapTiles, int readRects)
+    {
+        int width = (4 + gapTiles) * T, height = T;
+        var pixels = Picture(width, height, [(T + 3, 5, Glyph), ((2 + gapTiles) * T + 3, 5, Glyph)]);
+        var tiles = new KeptUiTiles();
+        tiles.Map(pixels, width, height);
+        Assert.Equal(readRects, tiles.Rects.Count(r => r.Mixed));
+        Assert.Equal(readRects == 1 ? (gapTiles + 2) * T * T : 2 * T * T, tiles.MixedPixels);
+    }
+
+    [Fact]
+    public void A_shade_that_bends_is_not_joined_past_the_bend()
+    {
+        const int width = 4 * T, height = 8 * T;
+        var pixels = Picture(width, height, []);
+        // Up one level every two rows for four bands, then down one level every two rows: each band shades
+        // evenly, but a rectangle spread across the bend would be off by many levels at the bend.
+        for (int y = 0; y < height; y++)
+        {
+            int level = y < 4 * T ? 40 + y / 2 : 40 + 2 * T - (y - 4 * T) / 2;
+            for (int x = 0; x < width; x++) pixels[y * width + x] = 0xFF000000u | (uint)level;
+        }
+        var tiles = new KeptUiTiles();
+        tiles.Map(pixels, width, height);
+        Assert.DoesNotContain(tiles.Rects, r => r.Mixed);
+        Assert.True(tiles.Rects.Count >= 2, $"one rectangle across the bend: {string.Join(", ", tiles.Rects)}");
+        foreach (var r in tiles.Rects)
+            for (int y = r.Y0; y < r.Y1; y++) AssertShades(pixels[y * width], r, y, $"row {y}");
     }
 
     [Fact]

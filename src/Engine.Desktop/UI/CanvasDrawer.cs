@@ -145,11 +145,15 @@ public sealed unsafe class CanvasDrawer : IDisposable
         _withWorldTo = to;
         tiles = MapKeptLayer ? _layer.Tiles() : null;
         KeptPixelsReadWithWorld = tiles?.MixedPixels ?? (long)width * height;
+        KeptRectanglesWithWorld = tiles?.Rects.Count ?? 1;
         return _layer.TextureId;
     }
 
     /// <summary>Pixels of the kept picture the last world's pass that took it read (where it is not one colour).</summary>
     public long KeptPixelsReadWithWorld { get; private set; }
+
+    /// <summary>Rectangles the last world's pass that took the kept picture drew it in.</summary>
+    public int KeptRectanglesWithWorld { get; private set; }
 
     // The share of the screen a kept run's box must cover for the live canvases under it to be painted.
     private const float LiveLayerMinShare = 0.5f;

@@ -55,6 +55,7 @@ internal sealed class KeptUiTiles
         (_width, _height, _nextBand) = (width, height, 0);
         int cols = (width + Tile - 1) / Tile;
         if (_row.Length < cols) _row = new Key[cols];
+        if (_rowColours.Length < cols * height) _rowColours = new uint[cols * height];
     }
 
     /// <summary>The band of rows from <paramref name="y0"/> (the next band up): min(<see cref="Tile"/>, rows left)
@@ -69,8 +70,9 @@ internal sealed class KeptUiTiles
         {
             int x0 = c * Tile, x1 = Math.Min(_width, x0 + Tile);
             _row[c] = KeyOf(rows, _width, x0, x1, y1 - y0);
+            for (int y = y0; y < y1; y++) _rowColours[c * _height + y] = rows[(y - y0) * _width + x0];
         }
-        Runs(cols, _width);
+        Runs(cols, _width, y0, y1);
         Join(y0, y1);
         _nextBand = y1;
     }
@@ -112,18 +114,38 @@ internal sealed class KeptUiTiles
         return new Key(bottom, top, false);
     }
 
-    // Joins the row's neighbouring tiles of the same key.
-    private void Runs(int cols, int width)
+    // Joins the row's neighbouring tiles of the same key; shaded ones only when their rows are the same colours,
+    // so that one column of the run speaks for all of it.
+    private void Runs(int cols, int width, int y0, int y1)
     {
         _runs.Clear();
         int start = 0;
         for (int c = 1; c <= cols; c++)
         {
-            if (c < cols && _row[c] == _row[start]) continue;
+            if (c < cols && _row[c] == _row[start] && (_row[c].Mixed || _row[c].Bottom == _row[c].Top
+                || _rowColours.AsSpan(c * _height + y0, y1 - y0).SequenceEqual(_rowColours.AsSpan(start * _height + y0, y1 - y0)))) continue;
             _runs.Add((start * Tile, Math.Min(width, c * Tile), _row[start]));
             start = c;
         }
+        // A short gap between two read runs (the space between words) is read with them: reading a few more
+        // pixels costs less here than two more rectangles.
+        int kept = 0;
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            var run = _runs[i];
+            if (kept >= 1 && i + 1 < _runs.Count && !run.Key.Mixed && run.X1 - run.X0 <= MaxGap && _runs[kept - 1].Key.Mixed && _runs[i + 1].Key.Mixed)
+            {
+                _runs[kept - 1] = (_runs[kept - 1].X0, _runs[i + 1].X1, MixedTile);
+                i++;
+                continue;
+            }
+            if (kept >= 1 && run.Key.Mixed && _runs[kept - 1].Key.Mixed) { _runs[kept - 1] = (_runs[kept - 1].X0, run.X1, MixedTile); continue; }
+            _runs[kept++] = run;
+        }
+        _runs.RemoveRange(kept, _runs.Count - kept);
     }
+
+    private const int MaxGap = 4 * Tile;
 
     // Grows a rectangle of the rows below by this row's run when it spans the same columns with the same key;
     // closes those that do not continue.
@@ -135,18 +157,41 @@ internal sealed class KeptUiTiles
         {
             while (o < _open.Count && _open[o].X0 < x0) Close(_open[o++]);
             var run = new Rect(x0, y0, x1, y1, key.Bottom, key.Top, key.Mixed);
-            // Shaded rectangles keep to their own band: their colours are those of its edges.
-            bool continues = o < _open.Count && _open[o].X0 == x0 && _open[o].X1 == x1 && (run.Mixed || run.Flat)
-                && _open[o].Mixed == run.Mixed && _open[o].Colour == run.Colour && _open[o].Top == run.Top;
-            if (continues)
-                _next.Add(_open[o++] with { Y1 = y1 });
-            else
-                _next.Add(run);
+            bool continues = false;
+            if (o < _open.Count && _open[o].X0 == x0 && _open[o].X1 == x1 && _open[o].Mixed == run.Mixed)
+            {
+                var open = _open[o];
+                // Mixed on mixed, one colour on the same colour, or the colours spread from the rectangle's
+                // bottom row to this band's top row still within a level of every row (a panel's even shade).
+                continues = run.Mixed || open.Flat && run.Flat && open.Colour == run.Colour
+                    || Shades(x0 / Tile, open.Y0, y1, open.Colour, run.Top);
+                if (continues) _next.Add(open with { Y1 = y1, Top = run.Top });
+                if (continues) o++;
+            }
+            if (!continues) _next.Add(run);
         }
         while (o < _open.Count) Close(_open[o++]);
         _open.Clear();
         _open.AddRange(_next);
     }
+
+    // Whether rows y0..y1 of tile column <col> are within a level of <bottom> spread to <top> over them.
+    private bool Shades(int col, int y0, int y1, uint bottom, uint top)
+    {
+        var rows = _rowColours.AsSpan(col * _height + y0, y1 - y0);
+        for (int y = 0; y < rows.Length; y++)
+        {
+            float t = (y + 0.5f) / rows.Length;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                float b = (bottom >> shift) & 0xFF, e = (top >> shift) & 0xFF;
+                if (MathF.Abs(b + (e - b) * t - ((rows[y] >> shift) & 0xFF)) > 1f) return false;
+            }
+        }
+        return true;
+    }
+
+    private uint[] _rowColours = []; // each tile column's row colours (its first pixel's), for shaded rectangles
 
     private void Close(Rect r)
     {
