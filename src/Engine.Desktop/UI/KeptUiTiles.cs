@@ -5,7 +5,8 @@ namespace Skyramp.Engine.Desktop.UI;
 /// or neither, and neighbouring tiles alike joined into as few rectangles as rows and columns allow. A dialog
 /// is mostly its backdrop and its window's face; the pass that puts the picture over the world then reads the
 /// picture only inside the rectangles that hold shapes' edges and glyphs, and takes the colours from the
-/// rectangles' corners elsewhere.</summary>
+/// rectangles' corners elsewhere. Every rectangle costs that pass a little on a software renderer, so a shade
+/// is joined across bands for as long as it stays even, and the short gaps between words are read too.</summary>
 internal sealed class KeptUiTiles
 {
     /// <summary>Tile side in pixels: fine enough to leave the gaps between a dialog's lines of text flat.</summary>
