@@ -18,6 +18,8 @@ public sealed class KeptUiTilesTests
         { "one pixel off in a corner", 5 * T + 3, 2 * T + 7, [(5 * T + 2, 2 * T + 6, Glyph)] },
         { "a window with text", 10 * T + 5, 7 * T + 1, [(4 * T, 3 * T, Glyph), (4 * T + 1, 3 * T, 0u), (7 * T - 1, 3 * T - 1, Glyph)] },
         { "narrower than a tile", 5, 40, [(2, 17, Glyph)] },
+        // A row one level off between rows of one colour: neither one colour nor an even shade.
+        { "a row a level off", 2 * T, T, Enumerable.Range(0, T).Select(x => (x, 5, Backdrop + 1)).ToArray() },
     };
 
     [Theory]

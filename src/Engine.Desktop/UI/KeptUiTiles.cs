@@ -70,8 +70,12 @@ internal sealed class KeptUiTiles
         for (int c = 0; c < cols; c++)
         {
             int x0 = c * Tile, x1 = Math.Min(_width, x0 + Tile);
-            _row[c] = KeyOf(rows, _width, x0, x1, y1 - y0);
             for (int y = y0; y < y1; y++) _rowColours[c * _height + y] = rows[(y - y0) * _width + x0];
+            var key = KeyOf(rows, _width, x0, x1, y1 - y0);
+            // Shaded: the pass spreads the colours from the bottom edge to the top edge.
+            if (!key.Mixed && key.Bottom != key.Top && !Spreads(_rowColours.AsSpan(c * _height + y0, y1 - y0), key.Bottom, key.Top))
+                key = MixedTile;
+            _row[c] = key;
         }
         Runs(cols, _width, y0, y1);
         Join(y0, y1);
@@ -88,7 +92,8 @@ internal sealed class KeptUiTiles
 
     private int _width, _height, _nextBand;
 
-    // The tile's colours, or MixedTile when a row of it is not one colour or its rows do not shade evenly.
+    // The tile's colours at its bottom and top rows, or MixedTile when a row of it is not one colour (or its
+    // rows differ between ends of one colour, which a rectangle's two colours could not tell from flat).
     private static Key KeyOf(ReadOnlySpan<uint> rows, int width, int x0, int x1, int count)
     {
         uint bottom = rows[x0], top = rows[(count - 1) * width + x0];
@@ -99,20 +104,7 @@ internal sealed class KeptUiTiles
             if (rows.Slice(y * width + x0, x1 - x0).IndexOfAnyExcept(first) >= 0) return MixedTile;
             flat &= first == bottom;
         }
-        if (flat) return new Key(bottom, bottom, false);
-        // Shaded: the pass spreads the colours from the bottom edge to the top edge, each row taking the value
-        // at its middle; every row must then lie within a level of what it stores.
-        for (int y = 0; y < count; y++)
-        {
-            float t = (y + 0.5f) / count;
-            uint c = rows[y * width + x0];
-            for (int shift = 0; shift < 32; shift += 8)
-            {
-                float b = (bottom >> shift) & 0xFF, e = (top >> shift) & 0xFF;
-                if (MathF.Abs(b + (e - b) * t - ((c >> shift) & 0xFF)) > 1f) return MixedTile;
-            }
-        }
-        return new Key(bottom, top, false);
+        return flat || bottom != top ? new Key(bottom, top, false) : MixedTile;
     }
 
     // Joins the row's neighbouring tiles of the same key; shaded ones only when their rows are the same colours,
@@ -165,9 +157,8 @@ internal sealed class KeptUiTiles
                 // Mixed on mixed, one colour on the same colour, or the colours spread from the rectangle's
                 // bottom row to this band's top row still within a level of every row (a panel's even shade).
                 continues = run.Mixed || open.Flat && run.Flat && open.Colour == run.Colour
-                    || Shades(x0 / Tile, open.Y0, y1, open.Colour, run.Top);
-                if (continues) _next.Add(open with { Y1 = y1, Top = run.Top });
-                if (continues) o++;
+                    || Spreads(_rowColours.AsSpan(x0 / Tile * _height + open.Y0, y1 - open.Y0), open.Colour, run.Top);
+                if (continues) _next.Add(_open[o++] with { Y1 = y1, Top = run.Top });
             }
             if (!continues) _next.Add(run);
         }
@@ -176,10 +167,10 @@ internal sealed class KeptUiTiles
         _open.AddRange(_next);
     }
 
-    // Whether rows y0..y1 of tile column <col> are within a level of <bottom> spread to <top> over them.
-    private bool Shades(int col, int y0, int y1, uint bottom, uint top)
+    // Whether each row's colour lies within a level of <bottom> spread to <top> over the rows, each row taking
+    // the value at its middle (as the pass draws a rectangle's colours).
+    private static bool Spreads(ReadOnlySpan<uint> rows, uint bottom, uint top)
     {
-        var rows = _rowColours.AsSpan(col * _height + y0, y1 - y0);
         for (int y = 0; y < rows.Length; y++)
         {
             float t = (y + 0.5f) / rows.Length;
