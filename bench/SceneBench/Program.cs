@@ -50,6 +50,7 @@ var recording = new DrawList();
 renderer.Recording = recording;
 var bare = new BareReplay(renderer, opts.Msaa);
 
+Action? eachFrame = null; // something the next frames change before each step
 var results = new List<(string name, double engine, double bare, long bytes)>();
 long keptFrames = 0; // frames of the last measurement that showed the kept picture of a still world
 long keptUiFrames = 0; // and those that put a kept picture of still canvases over the frame
@@ -207,15 +208,34 @@ if (panel is not null)
         withTimes.Add((a1 + a2) / 2);
         withoutTimes.Add((b1 + b2) / 2);
     }
-    renderer.RepeatViews = false;
-    renderer.Still.Enabled = true;
-    engine.Time.TimeScale = timeScale;
-    foreach (var o in hidden) o.SetActive(true);
     Console.WriteLine($"  with the views drawn once and put on the window again it adds {Median(repeated):0.00} ms " +
         $"({Median(withTimes):0.00} with, {Median(withoutTimes):0.00} without; the middle half of {repeated.Count} sets from " +
         $"{Quantile(repeated, 0.25):0.00} to {Quantile(repeated, 0.75):0.00}; its picture read at {readMapped} of the screen's " +
         $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels, drawn in {rectangles} rectangles), and {Median(unmapped):0.00} ms read at every pixel " +
         $"(from {Quantile(unmapped, 0.25):0.00} to {Quantile(unmapped, 0.75):0.00})");
+
+    // The same over the driving HUD, shown again, with one of its labels changing every frame as while driving
+    // (the world held still, the speed would not): the panel then goes over canvases that change under it.
+    foreach (var o in hidden) o.SetActive(true);
+    var ticking = hidden.Select(o => o.GetComponentInChildren<Text>()).FirstOrDefault(t => t is not null);
+    string[] ticks = Enumerable.Range(0, 60).Select(k => (100 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    int tick = 0;
+    if (ticking is not null) eachFrame = () => ticking.Content = ticks[tick++ % ticks.Length];
+    var overHud = new List<double>();
+    long underHud = 0;
+    for (int round = 0; round < 3 * opts.Rounds; round++)
+    {
+        double a1 = Block(true);
+        underHud = renderer.Canvas.LivePixelsUnderKept;
+        double b1 = Block(false), b2 = Block(false), a2 = Block(true);
+        overHud.Add((a1 + a2 - b1 - b2) / 2);
+    }
+    Console.WriteLine($"  the same over the driving HUD it adds {Median(overHud):0.00} ms (the middle half of {overHud.Count} sets from " +
+        $"{Quantile(overHud, 0.25):0.00} to {Quantile(overHud, 0.75):0.00}; {underHud} pixels left to the HUD under it; its label {(ticking is null ? "not found" : "\"" + ticking.Owner.Name + "\"")})");
+    eachFrame = null;
+    renderer.RepeatViews = false;
+    renderer.Still.Enabled = true;
+    engine.Time.TimeScale = timeScale;
 }
 if (panel is not null)
 {
@@ -331,13 +351,13 @@ SceneObject DriveOnBeforeTheFinish(SceneObject current)
 
 void Settle(float seconds)
 {
-    for (float t = 0; t < seconds; t += 1f / 60f) engine.Step(1f / 60f);
+    for (float t = 0; t < seconds; t += 1f / 60f) { eachFrame?.Invoke(); engine.Step(1f / 60f); }
 }
 
 void Frames(List<double> into)
 {
     var sw = new Stopwatch();
-    for (int i = 0; i < opts.Frames; i++) { sw.Restart(); engine.Step(1f / 60f); into.Add(sw.Elapsed.TotalMilliseconds); }
+    for (int i = 0; i < opts.Frames; i++) { eachFrame?.Invoke(); sw.Restart(); engine.Step(1f / 60f); into.Add(sw.Elapsed.TotalMilliseconds); }
 }
 
 // Replays the last engine frame's draw list (the engine steps once first, so the list is current).

@@ -23,7 +23,7 @@ public sealed class KeptUiLayerTests
         public Image? Button;
         public SceneObject? Box, Dialog;
         public RenderTexture? Picture;
-        public long PaintsWhileStill = -1, LivePaintsInPause = -1;
+        public long PaintsWhileStill = -1;
 
         protected override void OnFrame()
         {
@@ -32,14 +32,13 @@ public sealed class KeptUiLayerTests
             // The world moves every frame, so it is drawn every frame and never kept.
             Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, Frame * 0.05f);
             Box.Transform.Position = new Vector3(-1.5f + Frame * 0.02f, 0.6f, 3f);
-            // The HUD changes every frame but for a pause, where its picture must not be painted again.
+            // The HUD changes every frame but for a pause.
             bool hudPaused = Frame is >= 23 and <= 29;
             if (Hud is not null && !hudPaused) Hud.Content = $"LAP TIME {Frame * 17 % 1000:000}";
-            if (Hud is not null && WithWorld && Frame == 26) LivePaintsInPause = r.Canvas.LiveLayerPaints;
-            if (Hud is not null && WithWorld && Frame == 30 && r.Canvas.LiveLayerPaints != LivePaintsInPause)
-                Failures.Add($"the HUD under the dialog was painted {r.Canvas.LiveLayerPaints - LivePaintsInPause} times while it stood still");
-            if (Hud is not null && WithWorld && Frame == 20 && r.Canvas.LiveLayerPaints < 10)
-                Failures.Add($"the changing HUD under the dialog was painted only {r.Canvas.LiveLayerPaints} times");
+            // The HUD under the dialog is drawn as it is, in the few tiles the world's pass leaves it.
+            long under = r.Canvas.LivePixelsUnderKept;
+            if (WithWorld && Frame == 20 && (Hud is null ? under != 0 : under <= 0 || under > Width * Height / 10))
+                Failures.Add($"the world's pass left {under} pixels to the HUD under the dialog");
             bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
             if (Keep)
             {
@@ -93,7 +92,7 @@ public sealed class KeptUiLayerTests
         WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
         // The kept dialog goes on in the pass that puts the world's picture on the window, at high and at low
-        // alike; a HUD changing under it is painted into a picture of its own that the same pass puts between.
+        // alike; a HUD changing under it is drawn in its own tiles, which the same pass leaves to it.
         bool withWorld = keep;
         var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });

@@ -132,6 +132,26 @@ internal sealed unsafe class KeptUiLayer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Puts the layer's pixels inside <paramref name="rects"/> (counted from the bottom-left, as the
+    /// picture is stored) over the frame, in one batch (no shader of the caller's may be active).</summary>
+    public void Show(IReadOnlyList<LiveUiCover.Rect> rects)
+    {
+        if (_texture == 0 || rects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            int w = Math.Min(r.X1, _width) - r.X0, h = Math.Min(r.Y1, _height) - r.Y0;
+            if (w <= 0 || h <= 0) continue;
+            // Stored bottom row first: the rectangle's rows are read bottom-up and flipped onto the top-down screen.
+            Raylib.DrawTexturePro(Target.Texture, new Rectangle(r.X0, r.Y0, w, -h),
+                new Rectangle(r.X0, _height - r.Y0 - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
     /// <summary>Forgets the picture and frees the texture (a scene load, a window closing).</summary>
     public void Release()
     {
