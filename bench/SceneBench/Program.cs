@@ -222,16 +222,21 @@ if (panel is not null)
     int tick = 0;
     if (ticking is not null) eachFrame = () => ticking.Content = ticks[tick++ % ticks.Length];
     var overHud = new List<double>();
-    long underHud = 0;
+    long livePaints = renderer.Canvas.LiveLayerPaints, hudShown = 0;
     for (int round = 0; round < 3 * opts.Rounds; round++)
     {
+        long first = engine.Time.FrameCount;
         double a1 = Block(true);
-        underHud = renderer.Canvas.LivePixelsUnderKept;
-        double b1 = Block(false), b2 = Block(false), a2 = Block(true);
+        hudShown += engine.Time.FrameCount - first;
+        double b1 = Block(false), b2 = Block(false);
+        first = engine.Time.FrameCount;
+        double a2 = Block(true);
+        hudShown += engine.Time.FrameCount - first;
         overHud.Add((a1 + a2 - b1 - b2) / 2);
     }
     Console.WriteLine($"  the same over the driving HUD it adds {Median(overHud):0.00} ms (the middle half of {overHud.Count} sets from " +
-        $"{Quantile(overHud, 0.25):0.00} to {Quantile(overHud, 0.75):0.00}; {underHud} pixels left to the HUD under it; its label {(ticking is null ? "not found" : "\"" + ticking.Owner.Name + "\"")})");
+        $"{Quantile(overHud, 0.25):0.00} to {Quantile(overHud, 0.75):0.00}; the HUD under it painted into its own picture in " +
+        $"{renderer.Canvas.LiveLayerPaints - livePaints} of the {hudShown} frames; its changing label {(ticking is null ? "not found" : "\"" + ticking.Owner.Name + "\"")})");
     eachFrame = null;
     renderer.RepeatViews = false;
     renderer.Still.Enabled = true;

@@ -23,7 +23,7 @@ public sealed class KeptUiLayerTests
         public Image? Button;
         public SceneObject? Box, Dialog;
         public RenderTexture? Picture;
-        public long PaintsWhileStill = -1;
+        public long PaintsWhileStill = -1, LivePaintsInPause = -1;
 
         protected override void OnFrame()
         {
@@ -32,13 +32,14 @@ public sealed class KeptUiLayerTests
             // The world moves every frame, so it is drawn every frame and never kept.
             Box!.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathX.Up, Frame * 0.05f);
             Box.Transform.Position = new Vector3(-1.5f + Frame * 0.02f, 0.6f, 3f);
-            // The HUD changes every frame but for a pause.
+            // The HUD changes every frame but for a pause, where its picture must not be painted again.
             bool hudPaused = Frame is >= 23 and <= 29;
             if (Hud is not null && !hudPaused) Hud.Content = $"LAP TIME {Frame * 17 % 1000:000}";
-            // The HUD under the dialog is drawn as it is, in the few tiles the world's pass leaves it.
-            long under = r.Canvas.LivePixelsUnderKept;
-            if (WithWorld && Frame == 20 && (Hud is null ? under != 0 : under <= 0 || under > Width * Height / 10))
-                Failures.Add($"the world's pass left {under} pixels to the HUD under the dialog");
+            if (Hud is not null && WithWorld && Frame == 26) LivePaintsInPause = r.Canvas.LiveLayerPaints;
+            if (Hud is not null && WithWorld && Frame == 30 && r.Canvas.LiveLayerPaints != LivePaintsInPause)
+                Failures.Add($"the HUD under the dialog was painted {r.Canvas.LiveLayerPaints - LivePaintsInPause} times while it stood still");
+            if (Hud is not null && WithWorld && Frame == 20 && r.Canvas.LiveLayerPaints < 10)
+                Failures.Add($"the changing HUD under the dialog was painted only {r.Canvas.LiveLayerPaints} times");
             bool kept = r.Canvas.ShowedKeptLayer; // of the frame before
             if (Keep)
             {
@@ -50,6 +51,9 @@ public sealed class KeptUiLayerTests
                 long read = r.Canvas.KeptPixelsReadWithWorld;
                 if (WithWorld && Frame == 20 && (read <= 0 || read > Width * Height / 3))
                     Failures.Add($"the world's pass read {read} of the kept picture's {Width * Height} pixels");
+                long readOver = r.Canvas.KeptPixelsReadOverFrame;
+                if (!WithWorld && Frame == 20 && (readOver <= 0 || readOver > Width * Height / 3))
+                    Failures.Add($"putting the kept picture over the frame read {readOver} of its {Width * Height} pixels");
                 if (Frame == 30 && r.Still.ShowedKept) Failures.Add("the moving world was kept");
                 if (Frame == 30) PaintsWhileStill = r.Canvas.KeptLayerPaints;
                 if (Frame == 32 && kept) Failures.Add("frame 31: the dialog's old picture was shown after its button changed");
@@ -92,8 +96,9 @@ public sealed class KeptUiLayerTests
         WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
         // The kept dialog goes on in the pass that puts the world's picture on the window, at high and at low
-        // alike; a HUD changing under it is drawn in its own tiles, which the same pass leaves to it.
-        bool withWorld = keep;
+        // alike; a HUD changing under it is painted into a picture of its own that the same pass puts between.
+        // At medium there is no such pass: the kept picture goes over the frame after the world, by its map.
+        bool withWorld = keep && quality != QualityChoice.Medium;
         var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
@@ -140,6 +145,8 @@ public sealed class KeptUiLayerTests
     [InlineData(QualityChoice.High, false)]
     [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under both
     [InlineData(QualityChoice.Low, false)] // the dialog is the whole UI: it goes on in the stretching pass
+    [InlineData(QualityChoice.Medium, true)] // no such pass: the picture goes over the frame, the HUD drawn under it
+    [InlineData(QualityChoice.Medium, false)]
     public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud)
     {
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-keptui-" + Guid.NewGuid().ToString("N")[..8]);

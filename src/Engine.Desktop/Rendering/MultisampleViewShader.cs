@@ -4,7 +4,7 @@ using Skyramp.Engine.Desktop.UI;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>Puts the world's multisampled picture on the window, averaging each pixel's samples, with the UI's
-/// kept picture over it in the same pass (<see cref="UiOverWorldShaders"/>).</summary>
+/// pictures over it in the same pass (<see cref="UiOverWorldShaders"/>).</summary>
 internal sealed class MultisampleViewShader : IDisposable
 {
     private const int WorldUnit = 7; // a unit the drawing library's batches never bind
@@ -26,15 +26,15 @@ internal sealed class MultisampleViewShader : IDisposable
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
 
     /// <summary>Draws <paramref name="target"/>'s picture over the <paramref name="width"/> x <paramref name="height"/>
-    /// window, with the UI's kept picture <paramref name="ui"/> (0: none) over it but for the rectangles of
-    /// <paramref name="under"/>, read only where <paramref name="tiles"/> (null: everywhere) says it is not one
-    /// colour; false when the shaders could not be made.</summary>
-    public bool Draw(MultisampleTarget target, uint ui, KeptUiTiles? tiles, LiveUiCover? under, int width, int height)
+    /// window, with the UI's kept picture <paramref name="ui"/> and the live one <paramref name="live"/> under it
+    /// (0: none), read only where <paramref name="tiles"/> (null: everywhere) says it is not one colour; false
+    /// when the shaders could not be made.</summary>
+    public bool Draw(MultisampleTarget target, uint ui, uint live, KeptUiTiles? tiles, int width, int height)
     {
         if (!Available) return false;
         Rlgl.DrawRenderBatchActive();
         target.BindColor(WorldUnit, bind: true);
-        _forms.Draw(ui, tiles, under, width, height, world: 0, System.Numerics.Vector2.Zero);
+        _forms.Draw(ui, live, tiles, width, height, world: 0, System.Numerics.Vector2.Zero);
         target.BindColor(WorldUnit, bind: false);
         return true;
     }

@@ -250,19 +250,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The world's picture from its own target goes over the window: stretched from the reduced-size
     /// one, or its samples averaged from the multisampled one. With no screen quads to go between them, a kept
-    /// picture of the UI's still canvases goes on in the same pass (but where changing ones under it draw).</summary>
+    /// picture of the UI's first, still canvases (and of the changing ones under it) goes on in the same pass.</summary>
     private void PresentWorld(EngineContext engine, int frameQuads, bool scaled, int viewW, int viewH, int width, int height)
     {
         bool composes = frameQuads == 0 && (scaled ? _stretch.Available : _resolve.Available);
+        uint live = 0;
         KeptUiTiles? tiles = null;
-        LiveUiCover? under = null;
-        uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out tiles, out under) : 0;
+        uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out live, out tiles) : 0;
         if (!scaled)
         {
-            if (!_resolve.Draw(_multisample, ui, tiles, under, width, height)) _multisample.ResolveInto(0);
+            if (!_resolve.Draw(_multisample, ui, live, tiles, width, height)) _multisample.ResolveInto(0);
             return;
         }
-        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, tiles, under, width, height))
+        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, tiles, width, height))
         {
             // Render textures are stored bottom-up: flip while stretching to the window.
             Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),

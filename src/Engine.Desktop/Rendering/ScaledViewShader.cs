@@ -4,7 +4,7 @@ using Skyramp.Engine.Desktop.UI;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>Stretches the world's reduced-size picture over the window, with the UI's kept picture over it in the
+/// <summary>Stretches the world's reduced-size picture over the window, with the UI's pictures over it in the
 /// same pass (<see cref="UiOverWorldShaders"/>). The picture replaces the window's pixels rather than blending
 /// over them: where a see-through surface (a flame's glow) left the world's alpha under one, blending would
 /// darken it against the cleared window.</summary>
@@ -28,14 +28,14 @@ internal sealed class ScaledViewShader : IDisposable
 
     /// <summary>Draws <paramref name="world"/>'s <paramref name="viewW"/> x <paramref name="viewH"/> picture over the
     /// <paramref name="width"/> x <paramref name="height"/> window, with the UI's kept picture <paramref name="ui"/>
-    /// (0: none) over it but for the rectangles of <paramref name="under"/>, read only where <paramref name="tiles"/>
-    /// (null: everywhere) says it is not one colour; false when the shaders could not be made.</summary>
-    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, KeptUiTiles? tiles, LiveUiCover? under, int width, int height)
+    /// and the live one <paramref name="live"/> under it (0: none), the kept one read only where
+    /// <paramref name="tiles"/> (null: everywhere) says it is not one colour; false when the shaders could not be made.</summary>
+    public bool Draw(Texture2D world, int viewW, int viewH, uint ui, uint live, KeptUiTiles? tiles, int width, int height)
     {
         if (!Available) return false;
         // Render textures are stored bottom-up like the window: the window's bottom row samples the picture's first.
         var uv = new Vector2((float)viewW / world.Width, (float)viewH / world.Height);
-        _forms.Draw(ui, tiles, under, width, height, world.Id, uv);
+        _forms.Draw(ui, live, tiles, width, height, world.Id, uv);
         return true;
     }
 

@@ -4,12 +4,11 @@ using Skyramp.Engine.Desktop.UI;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>The forms of a pass that puts the world's picture on the window, and the drawing of that pass. Over
-/// the world goes the UI's kept picture: window-sized, premultiplied and stored bottom row first like the
-/// window, so it costs one texture read a pixel in a pass the frame makes anyway; where it is known to be one
-/// colour (its tiles, <see cref="KeptUiTiles"/>) that colour comes with the rectangle's corners instead and
-/// nothing is read. Where changing canvases under it draw (<see cref="LiveUiCover"/>) the pass puts the world
-/// alone, for them to be drawn and the kept picture to go over them after. The pass's fragment source calls
-/// <c>withUi(colour)</c> last.</summary>
+/// the world go the UI's kept picture and, between the two, the live UI's picture (a dialog kept over a
+/// changing HUD). Both pictures are window-sized, premultiplied and stored bottom row first like the window,
+/// so each costs one texture read a pixel in a pass the frame makes anyway; where the kept picture is known to
+/// be one colour (its tiles, <see cref="KeptUiTiles"/>) that colour comes with the rectangle's corners instead
+/// and nothing is read. The pass's fragment source calls <c>withUi(colour)</c> last.</summary>
 internal sealed class UiOverWorldShaders : IDisposable
 {
     private const string Compose = """
@@ -17,9 +16,16 @@ internal sealed class UiOverWorldShaders : IDisposable
         #ifdef KEPT_UI
         uniform sampler2D ui;
         #endif
+        #ifdef LIVE_UI
+        uniform sampler2D live;
+        #endif
         vec3 withUi(vec3 c)
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
+        #ifdef LIVE_UI
+            vec4 under = texelFetch(live, p, 0);
+            c = under.rgb + (1.0 - under.a) * c;
+        #endif
         #ifdef KEPT_UI
             vec4 over = texelFetch(ui, p, 0);
             c = over.rgb + (1.0 - over.a) * c;
@@ -36,8 +42,8 @@ internal sealed class UiOverWorldShaders : IDisposable
 
     private static readonly string[] OverDefines = ["", "#define FLAT_UI", "#define KEPT_UI"];
 
-    private readonly Shader[] _forms = new Shader[3]; // by Over
-    private readonly int[] _uiAt = new int[3];
+    private readonly Shader[] _forms = new Shader[6]; // by Over, each without and with the live picture under it
+    private readonly int[] _uiAt = new int[6], _liveAt = new int[6];
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
 
     /// <summary>Makes the forms from <paramref name="fragment"/> (a #version 330 source whose body calls
@@ -47,12 +53,17 @@ internal sealed class UiOverWorldShaders : IDisposable
         if (_loaded != 0) return _loaded > 0;
         _loaded = -1;
         string body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
-        for (int i = 0; i < _forms.Length; i++) _forms[i] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", OverDefines[i]));
+        for (int i = 0; i < _forms.Length; i++)
+        {
+            string defines = OverDefines[i / 2] + (i % 2 == 1 ? "\n#define LIVE_UI" : "");
+            _forms[i] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", defines));
+        }
         foreach (var s in _forms) if (!Made(s)) return false;
         for (int i = 0; i < _forms.Length; i++)
         {
-            _uiAt[i] = (Over)i == Over.Kept ? Raylib.GetShaderLocation(_forms[i], "ui") : 0;
-            if (_uiAt[i] < 0) return false;
+            _uiAt[i] = (Over)(i / 2) == Over.Kept ? Raylib.GetShaderLocation(_forms[i], "ui") : 0;
+            _liveAt[i] = i % 2 == 1 ? Raylib.GetShaderLocation(_forms[i], "live") : 0;
+            if (_uiAt[i] < 0 || _liveAt[i] < 0) return false;
         }
         _loaded = 1;
         return true;
@@ -62,71 +73,65 @@ internal sealed class UiOverWorldShaders : IDisposable
     public IReadOnlyList<Shader> Forms => _forms;
 
     /// <summary>Covers the <paramref name="width"/> x <paramref name="height"/> window once, replacing its pixels,
-    /// with the kept picture <paramref name="ui"/> (0: none) over the world, but for the rectangles of
-    /// <paramref name="under"/> (null: none), which get the world alone. <paramref name="tiles"/> says where the
-    /// kept picture is one colour (null: read it everywhere). <paramref name="world"/> is bound as the first
-    /// texture, and a window point (x, y from the bottom) samples it at (x / width * uv.X, y / height * uv.Y).</summary>
-    public void Draw(uint ui, KeptUiTiles? tiles, LiveUiCover? under, int width, int height, uint world, System.Numerics.Vector2 uv)
+    /// with the kept picture <paramref name="ui"/> (0: none) over the live one <paramref name="live"/> (0: none;
+    /// only under a kept picture) over the world. <paramref name="tiles"/> says where the kept picture is one
+    /// colour (null: read it everywhere). <paramref name="world"/> is bound as the first texture, and a window
+    /// point (x, y from the bottom) samples it at (x / width * uv.X, y / height * uv.Y).</summary>
+    public void Draw(uint ui, uint live, KeptUiTiles? tiles, int width, int height, uint world, System.Numerics.Vector2 uv)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend(); // every pixel is replaced
-        if (ui == 0) Whole(Over.None, ui, width, height, world, uv);
-        else if (tiles is null) Whole(Over.Kept, ui, width, height, world, uv);
+        int liveForm = live != 0 ? 1 : 0;
+        if (ui == 0) Pass(Over.None, liveForm, ui, live, null, width, height, world, uv);
+        else if (tiles is null) Pass(Over.Kept, liveForm, ui, live, null, width, height, world, uv);
         else
         {
-            Tiles(Over.None, ui, tiles, width, height, world, uv);
-            Tiles(Over.Flat, ui, tiles, width, height, world, uv);
-            Tiles(Over.Kept, ui, tiles, width, height, world, uv);
-        }
-        if (ui != 0 && under is { Rects.Count: > 0 })
-        {
-            // Drawn again over what the kept picture went on: the few tiles of the canvases under it.
-            Begin(Over.None, ui, width, height, world);
-            var rects = under.Rects;
-            for (int i = 0; i < rects.Count; i++) Quad(rects[i].X0, rects[i].Y0, rects[i].X1, rects[i].Y1, 0xFFFFFFFFu, 0xFFFFFFFFu, width, height, uv);
-            End();
+            Pass(Over.None, liveForm, ui, live, tiles, width, height, world, uv);
+            Pass(Over.Flat, liveForm, ui, live, tiles, width, height, world, uv);
+            Pass(Over.Kept, liveForm, ui, live, tiles, width, height, world, uv);
         }
         Rlgl.EnableColorBlend();
     }
 
-    private void Whole(Over over, uint ui, int width, int height, uint world, System.Numerics.Vector2 uv)
+    // One form's share of the window: all of it without tiles, else the tiles' rectangles that take it.
+    private void Pass(Over over, int liveForm, uint ui, uint live, KeptUiTiles? tiles, int width, int height, uint world,
+        System.Numerics.Vector2 uv)
     {
-        Begin(over, ui, width, height, world);
-        Quad(0, 0, width, height, 0xFFFFFFFFu, 0xFFFFFFFFu, width, height, uv);
-        End();
-    }
-
-    // One form's share of the window: the tiles' rectangles that take it.
-    private void Tiles(Over over, uint ui, KeptUiTiles tiles, int width, int height, uint world, System.Numerics.Vector2 uv)
-    {
+        int form = (int)over * 2 + liveForm;
         bool begun = false;
-        var rects = tiles.Rects;
-        for (int i = 0; i < rects.Count; i++)
+        if (tiles is null)
         {
-            var r = rects[i];
-            var takes = r.Mixed ? Over.Kept : r.Colour == 0 && r.Top == 0 ? Over.None : Over.Flat;
-            if (takes != over) continue;
-            if (!begun) { Begin(over, ui, width, height, world); begun = true; }
-            Quad(r.X0, r.Y0, r.X1, r.Y1, r.Colour, r.Top, width, height, uv);
+            Begin(form, over, ui, live, width, height, world);
+            begun = true;
+            Quad(0, 0, width, height, 0xFFFFFFFFu, 0xFFFFFFFFu, width, height, uv);
         }
-        if (begun) End();
-    }
-
-    private void Begin(Over over, uint ui, int width, int height, uint world)
-    {
-        var shader = _forms[(int)over];
-        Raylib.BeginShaderMode(shader);
-        if (over == Over.Kept) Raylib.SetShaderValueTexture(shader, _uiAt[(int)over], Picture(ui, width, height));
-        Rlgl.SetTexture(world);
-        Rlgl.Begin(DrawMode.Quads);
-    }
-
-    private static void End()
-    {
+        else
+        {
+            var rects = tiles.Rects;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                var takes = r.Mixed ? Over.Kept : r.Colour == 0 && r.Top == 0 ? Over.None : Over.Flat;
+                if (takes != over) continue;
+                if (!begun) { Begin(form, over, ui, live, width, height, world); begun = true; }
+                Quad(r.X0, r.Y0, r.X1, r.Y1, r.Colour, r.Top, width, height, uv);
+            }
+        }
+        if (!begun) return;
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    private void Begin(int form, Over over, uint ui, uint live, int width, int height, uint world)
+    {
+        var shader = _forms[form];
+        Raylib.BeginShaderMode(shader);
+        if (over == Over.Kept) Raylib.SetShaderValueTexture(shader, _uiAt[form], Picture(ui, width, height));
+        if (live != 0) Raylib.SetShaderValueTexture(shader, _liveAt[form], Picture(live, width, height));
+        Rlgl.SetTexture(world);
+        Rlgl.Begin(DrawMode.Quads);
     }
 
     // A window rectangle given from the bottom-left (as the pictures are stored), its colour shading from

@@ -55,9 +55,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>Times a run of still canvases was painted into the kept layer (diagnostics and tests).</summary>
     public long KeptLayerPaints => _layer.Paints;
 
-    /// <summary>Pixels of the screen the last world's pass that took the kept picture left to the changing
-    /// canvases under it (0: none under it).</summary>
-    public long LivePixelsUnderKept { get; private set; }
+    /// <summary>Times the changing canvases under a kept run were painted for the world's pass.</summary>
+    public long LiveLayerPaints => _live.Paints;
 
     // Canvases unchanged for this many looks in a row may be kept as a picture.
     private const int StillLooks = 2;
@@ -73,8 +72,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
 
     private readonly CanvasParts _parts = new();
     private readonly KeptUiLayer _layer = new();
-    // Where the changing canvases under a kept run (a HUD under a dialog) draw, when it goes on in the world's pass.
-    private readonly LiveUiCover _under = new();
+    // The changing canvases under a kept run (a HUD under a dialog), painted for the world's pass when they change.
+    private readonly KeptUiLayer _live = new();
     private long _looks;
     private bool _lookedThisFrame;
     private int _lookedWidth, _lookedHeight;
@@ -82,7 +81,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     // A kept picture not shown for this many frames gives its texture back (a screen-sized texture is
     // memory the next scene may want; a dialog that changes now and then keeps it).
     private const int ReleaseAfterFrames = 60;
-    private int _framesSinceShown;
+    private int _framesSinceShown, _framesSinceLive;
 
     /// <summary>A new frame: the UI will be looked at again.</summary>
     public void BeginFrame()
@@ -90,15 +89,16 @@ public sealed unsafe class CanvasDrawer : IDisposable
         _lookedThisFrame = false;
         if (_layer.TextureId != 0 && ++_framesSinceShown > ReleaseAfterFrames) _layer.Release();
         _layer.MapIfAsked();
+        if (_live.TextureId != 0 && ++_framesSinceLive > ReleaseAfterFrames) _live.Release();
     }
 
     /// <summary>True when the last frame's kept picture went onto the screen with the world's picture, in the
     /// pass that puts that on the window (stretching the reduced-size one, averaging the multisampled one).</summary>
     public bool ShowedKeptLayerWithWorld { get; private set; }
 
-    // This frame's still run kept as a picture that went on the screen with the world's picture; the changing
-    // canvases before it (from 0) draw in the tiles of _under, which the world's pass left to them.
-    private int _withWorldFrom, _withWorldTo;
+    // This frame's canvases from the first one on, already on the screen with the world's picture: a still
+    // run kept as a picture, and the live canvases under it painted into a picture of their own.
+    private int _withWorldTo;
     // The last canvas of the last look that paints the whole screen opaque (-1: none); those before it are hidden.
     private int _coverFrom = -1;
     private int _screenWidth;
@@ -114,53 +114,59 @@ public sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>Before the world's picture is put on the window from its own target: when the UI's first
     /// canvases are still and worth keeping as a picture, makes sure the picture is painted and gives its
     /// texture, for that pass to put over the world; <see cref="Draw"/> then leaves those canvases out. A
-    /// still run over a screen's worth of changing canvases (a dialog over the HUD) is taken too: the pass
-    /// leaves the rectangles where those draw, given in <paramref name="under"/>, to the world alone, and
-    /// <see cref="Draw"/> draws them there with the kept picture over them. 0 when there is no such picture;
+    /// still run over a screen's worth of changing canvases (a dialog over the HUD) is taken too: those are
+    /// painted into a picture of their own whenever they change, given in <paramref name="liveBelow"/>, which
+    /// the pass puts between the world and the kept one. 0 when there is no such picture;
     /// <paramref name="tiles"/> says where the kept picture is one colour (null: not known).</summary>
-    internal uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out KeptUiTiles? tiles, out LiveUiCover? under)
+    internal uint KeptLayerForWorldPass(EngineContext engine, int width, int height, out uint liveBelow, out KeptUiTiles? tiles)
     {
-        _withWorldFrom = _withWorldTo = 0;
+        _withWorldTo = 0;
+        liveBelow = 0;
         tiles = null;
-        under = null;
         if (!KeepStillLayers || width <= 0 || height <= 0) return 0;
         if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) Look(engine, width, height);
         var (from, to) = StillRun(out var box, width, height, inWorldPass: true);
         if (to <= from || _coverFrom >= 0) return 0;
+        // The live canvases cost a screen-sized picture, read every frame and cleared whenever they change:
+        // worth it only under a kept run big enough that putting it over the frame as a box would cost more.
+        if (from > 0 && (box.X1 - box.X0) * (box.Y1 - box.Y0) < LiveLayerMinShare * width * height) return 0;
+        if (!EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
         if (from > 0)
         {
-            // The changing canvases' tiles are drawn twice and the kept picture blended over them again: worth
-            // it only under a kept run big enough that putting it over the frame as a box would cost more, and
-            // over canvases that leave most of the screen to the kept picture.
-            if ((box.X1 - box.X0) * (box.Y1 - box.Y0) < LiveLayerMinShare * width * height) return 0;
-            _under.Map(_parts.Boxes(0, from), width, height);
-            if (_under.Pixels > LiveCoverMaxShare * width * height) return 0;
-            under = _under;
+            // Painted again only when they changed: a HUD over a car standing still is as still as the dialog.
+            if (!_live.Holds(_parts, 0, from, _looks, width, height))
+            {
+                if (!_live.BeginPaint(_parts, 0, from, _looks, width, height)) return 0;
+                PaintParts(engine.UI.Canvases, 0, from, _live);
+            }
+            _framesSinceLive = 0;
+            liveBelow = _live.TextureId;
         }
-        if (!EnsureLayer(engine.UI.Canvases, from, to, width, height)) return 0;
-        (_withWorldFrom, _withWorldTo) = (from, to);
+        _withWorldTo = to;
         tiles = MapKeptLayer ? _layer.Tiles() : null;
         KeptPixelsReadWithWorld = tiles?.MixedPixels ?? (long)width * height;
         KeptRectanglesWithWorld = tiles?.Rects.Count ?? 1;
-        LivePixelsUnderKept = under?.Pixels ?? 0;
         return _layer.TextureId;
     }
 
     /// <summary>Pixels of the kept picture the last world's pass that took it read (where it is not one colour).</summary>
     public long KeptPixelsReadWithWorld { get; private set; }
 
+    /// <summary>Pixels of the kept picture read the last time it went over the frame after the world's pass
+    /// (its box, or where its map says it is not one colour).</summary>
+    public long KeptPixelsReadOverFrame { get; private set; }
+
     /// <summary>Rectangles the last world's pass that took the kept picture drew it in.</summary>
     public int KeptRectanglesWithWorld { get; private set; }
 
-    // The share of the screen a kept run's box must cover for it to go on in the world's pass over changing
-    // canvases, and the most of the screen those may take.
-    private const float LiveLayerMinShare = 0.5f, LiveCoverMaxShare = 0.5f;
+    // The share of the screen a kept run's box must cover for the live canvases under it to be painted.
+    private const float LiveLayerMinShare = 0.5f;
 
     /// <summary>Draws the UI over a <paramref name="width"/> x <paramref name="height"/> screen. A run of canvases
     /// that has stopped changing and covers enough of the screen goes over the frame as its kept picture.</summary>
     public void Draw(EngineContext engine, int width, int height)
     {
-        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldFrom = _withWorldTo = 0; }
+        if (!_lookedThisFrame || _lookedWidth != width || _lookedHeight != height) { Look(engine, width, height); _withWorldTo = 0; }
         _lookedThisFrame = false;
         var canvases = engine.UI.Canvases;
         var box = default((float X0, float Y0, float X1, float Y1));
@@ -169,8 +175,8 @@ public sealed unsafe class CanvasDrawer : IDisposable
         // they are, and no screen-sized picture is kept for them.
         int first = Math.Max(0, _coverFrom);
         bool keepable = KeepStillLayers && _coverFrom < 0 && width > 0 && height > 0; // a minimised window has no size
-        var (from, to) = withWorld ? (_withWorldFrom, _withWorldTo) : keepable ? StillRun(out box, width, height) : (first, first);
-        _withWorldFrom = _withWorldTo = 0;
+        var (from, to) = withWorld ? (0, _withWorldTo) : keepable ? StillRun(out box, width, height) : (first, first);
+        _withWorldTo = 0;
         bool kept = to > from && (withWorld || EnsureLayer(canvases, from, to, width, height));
         ShowedKeptLayer = kept;
         ShowedKeptLayerWithWorld = kept && withWorld;
@@ -180,19 +186,16 @@ public sealed unsafe class CanvasDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader.Shader);
         DrawParts(canvases, first, from);
-        if (kept && withWorld && from > 0)
-        {
-            // The changing canvases went on in the tiles the world's pass left them; the kept picture goes over those.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
-            _layer.Show(_under.Rects);
-            Raylib.BeginShaderMode(_shader.Shader);
-        }
-        else if (kept && !withWorld)
+        if (kept && !withWorld)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndShaderMode();
-            _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
+            if (MapKeptLayer && _layer.Tiles() is { } map) KeptPixelsReadOverFrame = _layer.Show(map);
+            else
+            {
+                _layer.Show(box.X0, box.Y0, box.X1, box.Y1);
+                KeptPixelsReadOverFrame = (long)((box.X1 - box.X0) * (box.Y1 - box.Y0));
+            }
             Raylib.BeginShaderMode(_shader.Shader);
         }
         else if (!kept) DrawParts(canvases, from, to);
@@ -233,6 +236,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     public void ReleaseKeptLayer()
     {
         _layer.Release();
+        _live.Release();
     }
 
     private void DrawParts(IReadOnlyList<Canvas> canvases, int from, int to)
@@ -819,6 +823,7 @@ public sealed unsafe class CanvasDrawer : IDisposable
     public void Dispose()
     {
         _layer.Dispose();
+        _live.Dispose();
         _shader.Dispose();
     }
 }

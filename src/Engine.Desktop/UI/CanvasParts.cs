@@ -19,23 +19,15 @@ internal sealed class CanvasParts
         public bool Unsteady; // shows something that changes without the look seeing it (a camera's picture)
         public bool Covers;   // paints every pixel of the screen opaque: nothing drawn before it shows
         public int SameLooks;
-        public int BoxFrom, BoxTo; // its shapes' and glyph runs' boxes in the look's list of boxes
 
         public readonly float BoxArea => MaxX > MinX && MaxY > MinY ? (MaxX - MinX) * (MaxY - MinY) : 0f;
     }
 
     private Part[] _parts = new Part[8], _last = new Part[8];
     private int _count, _lastCount, _open = -1;
-    private (float X0, float Y0, float X1, float Y1)[] _boxes = new (float, float, float, float)[64];
-    private int _boxCount;
 
     public int Count => _count;
     public ref readonly Part this[int i] => ref _parts[i];
-
-    /// <summary>The screen boxes of what parts <paramref name="from"/>..<paramref name="to"/> draw, one for each
-    /// shape, shadow and glyph run.</summary>
-    public ReadOnlySpan<(float X0, float Y0, float X1, float Y1)> Boxes(int from, int to) =>
-        to > from ? _boxes.AsSpan(_parts[from].BoxFrom, _parts[to - 1].BoxTo - _parts[from].BoxFrom) : default;
 
     public void Begin()
     {
@@ -45,7 +37,6 @@ internal sealed class CanvasParts
         for (int i = 0; i < older; i++) _parts[i].Canvas = null!; // so nothing destroyed is kept alive
         _count = 0;
         _open = -1;
-        _boxCount = 0;
     }
 
     public void Open(Canvas canvas, int index, (int Bits, int Refs) mark)
@@ -55,7 +46,6 @@ internal sealed class CanvasParts
         {
             Canvas = canvas, Index = index, From = mark,
             MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
-            BoxFrom = _boxCount, BoxTo = _boxCount,
         };
         _open = _count;
     }
@@ -68,9 +58,6 @@ internal sealed class CanvasParts
         p.Area += MathF.Max(0f, area);
         p.MinX = MathF.Min(p.MinX, x0); p.MinY = MathF.Min(p.MinY, y0);
         p.MaxX = MathF.Max(p.MaxX, x1); p.MaxY = MathF.Max(p.MaxY, y1);
-        if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxCount * 2);
-        _boxes[_boxCount++] = (x0, y0, x1, y1);
-        p.BoxTo = _boxCount;
     }
 
     /// <summary>The open canvas shows something the look cannot compare: it is never taken as unchanged.</summary>

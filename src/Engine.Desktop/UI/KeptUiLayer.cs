@@ -132,25 +132,43 @@ internal sealed unsafe class KeptUiLayer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Puts the layer's pixels inside <paramref name="rects"/> (counted from the bottom-left, as the
-    /// picture is stored) over the frame, in one batch (no shader of the caller's may be active).</summary>
-    public void Show(IReadOnlyList<LiveUiCover.Rect> rects)
+    /// <summary>Puts the picture over the frame by its map: nothing where it is clear, the colours at the
+    /// rectangles' corners where it is one colour or an even shade, and its pixels only where it is neither
+    /// (no shader of the caller's may be active). Returns the pixels read.</summary>
+    public long Show(KeptUiTiles tiles)
     {
-        if (_texture == 0 || rects.Count == 0) return;
+        var rects = tiles.Rects;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < rects.Count; i++)
         {
             var r = rects[i];
-            int w = Math.Min(r.X1, _width) - r.X0, h = Math.Min(r.Y1, _height) - r.Y0;
-            if (w <= 0 || h <= 0) continue;
-            // Stored bottom row first: the rectangle's rows are read bottom-up and flipped onto the top-down screen.
-            Raylib.DrawTexturePro(Target.Texture, new Rectangle(r.X0, r.Y0, w, -h),
-                new Rectangle(r.X0, _height - r.Y0 - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (r.Mixed || r.Colour == 0 && r.Top == 0) continue;
+            // Rows counted from the bottom, as stored, onto the top-down screen; the colours are premultiplied.
+            float left = r.X0, right = r.X1, top = _height - r.Y1, bottom = _height - r.Y0;
+            Colour(r.Top); Rlgl.Vertex2f(left, top);
+            Colour(r.Colour); Rlgl.Vertex2f(left, bottom);
+            Rlgl.Vertex2f(right, bottom);
+            Colour(r.Top); Rlgl.Vertex2f(right, top);
+        }
+        Rlgl.End();
+        long read = 0;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            if (!r.Mixed) continue;
+            int w = r.X1 - r.X0, h = r.Y1 - r.Y0;
+            Raylib.DrawTexturePro(Target.Texture, new Rectangle(r.X0, r.Y0, w, -h), new Rectangle(r.X0, _height - r.Y1, w, h),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            read += (long)w * h;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        return read;
     }
+
+    private static void Colour(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     /// <summary>Forgets the picture and frees the texture (a scene load, a window closing).</summary>
     public void Release()
