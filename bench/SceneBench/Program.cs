@@ -197,7 +197,8 @@ if (panel is not null)
         // Read only where the kept picture is not one colour, and read everywhere, against the same frames without it.
         renderer.Canvas.MapKeptLayer = true;
         double a1 = Block(true);
-        readMapped = renderer.Canvas.KeptPixelsReadWithWorld;
+        // At medium there is no world's pass: the picture goes over the frame after it, by the same map.
+        readMapped = renderer.Canvas.ShowedKeptLayerWithWorld ? renderer.Canvas.KeptPixelsReadWithWorld : renderer.Canvas.KeptPixelsReadOverFrame;
         rectangles = renderer.Canvas.KeptRectanglesWithWorld;
         renderer.Canvas.MapKeptLayer = false;
         double u1 = Block(true), b1 = Block(false), b2 = Block(false), u2 = Block(true);
