@@ -146,7 +146,8 @@ internal sealed class UiOverWorldShaders : IDisposable
         Colour(top); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, height - y1);
     }
 
-    private static void Colour(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+    /// <summary>Sets the next vertices' colour from a map colour (RGBA bytes as stored, red lowest).</summary>
+    internal static void Colour(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     private static Texture2D Picture(uint id, int width, int height) =>
         new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -147,10 +147,10 @@ internal sealed unsafe class KeptUiLayer : IDisposable
             if (r.Mixed || r.Colour == 0 && r.Top == 0) continue;
             // Rows counted from the bottom, as stored, onto the top-down screen; the colours are premultiplied.
             float left = r.X0, right = r.X1, top = _height - r.Y1, bottom = _height - r.Y0;
-            Colour(r.Top); Rlgl.Vertex2f(left, top);
-            Colour(r.Colour); Rlgl.Vertex2f(left, bottom);
+            UiOverWorldShaders.Colour(r.Top); Rlgl.Vertex2f(left, top);
+            UiOverWorldShaders.Colour(r.Colour); Rlgl.Vertex2f(left, bottom);
             Rlgl.Vertex2f(right, bottom);
-            Colour(r.Top); Rlgl.Vertex2f(right, top);
+            UiOverWorldShaders.Colour(r.Top); Rlgl.Vertex2f(right, top);
         }
         Rlgl.End();
         long read = 0;
@@ -167,8 +167,6 @@ internal sealed unsafe class KeptUiLayer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         return read;
     }
-
-    private static void Colour(uint rgba) => Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
 
     /// <summary>Forgets the picture and frees the texture (a scene load, a window closing).</summary>
     public void Release()
