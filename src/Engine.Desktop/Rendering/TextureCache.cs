@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlFilter = Raylib_cs.TextureFilter;
@@ -42,10 +43,10 @@ public sealed unsafe class TextureCache : IDisposable
         e.LastUsed = _frame;
         if (e.Version != texture.Version)
         {
-            if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+            // A mipmapped texture is made again, levels and all, rather than updated and its levels left to the driver.
+            if (e.Texture.Id != 0 && e.Texture.Width == texture.Width && e.Texture.Height == texture.Height && e.Texture.Mipmaps == 1)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
-                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
             }
             else
             {
@@ -103,15 +104,35 @@ public sealed unsafe class TextureCache : IDisposable
     private static RlTexture Upload(Texture t)
     {
         RlTexture tex;
-        fixed (byte* p = t.Pixels)
-        {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
         bool pot = (t.Width & (t.Width - 1)) == 0 && (t.Height & (t.Height - 1)) == 0;
-        if (t.Filter == Engine.TextureFilter.Bilinear && pot && t.Width > 4 && t.Height > 4)
+        bool mipmapped = t.Filter == Engine.TextureFilter.Bilinear && pot && t.Width > 4 && t.Height > 4;
+        if (mipmapped)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            // Off the collected heap: the chain lives only until the upload, and a large array would stay
+            // committed until the next full collection.
+            int size = MipChain.Size(t.Width, t.Height);
+            byte* chain = (byte*)NativeMemory.Alloc((nuint)size);
+            try
+            {
+                MipChain.Build(t.Pixels, t.Width, t.Height, new Span<byte>(chain, size));
+                tex = Raylib.LoadTextureFromImage(new Image
+                {
+                    Data = chain, Width = t.Width, Height = t.Height, Mipmaps = MipChain.Levels(t.Width, t.Height),
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+            }
+            finally { NativeMemory.Free(chain); }
+        }
+        else
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        if (mipmapped)
+        {
             Raylib.SetTextureFilter(tex, RlFilter.Trilinear);
             Raylib.SetTextureFilter(tex, RlFilter.Anisotropic8X); // adds to trilinear: sharp roads at grazing angles
         }
