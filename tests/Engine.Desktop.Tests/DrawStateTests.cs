@@ -13,10 +13,7 @@ public sealed class DrawStateTests
         Camera? cam = null;
         var image = WindowShot.Take(engine, () =>
         {
-            var eye = engine.CreateObject("Eye");
-            eye.Tag = Camera.MainCameraTag;
-            cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black };
-            eye.AddComponent(cam);
+            cam = WindowShot.BlackEye(engine);
             var sheet = new Material(Color.White) { Unlit = true, DoubleSided = true };
             // One sheet turned each way, so one of them always shows the camera its back.
             for (int i = 0; i < 2; i++)

@@ -44,9 +44,7 @@ public sealed class MeshResidencyTests
         // every scene has a camera; scene 0 has four shapes in front of it, scene 1 only a plane far off
         void Eye()
         {
-            var eye = engine.CreateObject("Eye");
-            eye.Tag = Camera.MainCameraTag;
-            eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black });
+            WindowShot.BlackEye(engine);
         }
         engine.Scenes.Register(0, "Shapes", e =>
         {

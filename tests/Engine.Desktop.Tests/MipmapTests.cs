@@ -57,10 +57,7 @@ public sealed class MipmapWindowTests
         Camera? cam = null;
         var image = WindowShot.Take(engine, () =>
         {
-            var eye = engine.CreateObject("Eye");
-            eye.Tag = Camera.MainCameraTag;
-            cam = new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black };
-            eye.AddComponent(cam);
+            cam = WindowShot.BlackEye(engine);
             var checker = new Texture(64, 64) { Name = "checker" };
             checker.Fill((x, y) => (x + y) % 2 == 0 ? new Color(1, 0, 0) : new Color(0, 0, 1));
             // 16 repeats of 64 texels over a sheet a few dozen pixels wide: each pixel covers many texels.

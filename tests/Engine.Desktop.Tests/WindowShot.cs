@@ -50,6 +50,14 @@ internal static class WindowShot
         return eye;
     }
 
+    /// <summary>The main camera, at the origin looking along +Z, clearing to black (so a missing surface shows).</summary>
+    public static Camera BlackEye(EngineContext engine)
+    {
+        var eye = engine.CreateObject("Eye");
+        eye.Tag = Camera.MainCameraTag;
+        return eye.AddComponent(new Camera { Clear = CameraClear.SolidColor, BackgroundColor = Color.Black });
+    }
+
     /// <summary>A camera that clears to <paramref name="background"/> and a canvas over it; returns the canvas.</summary>
     public static SceneObject UiOver(EngineContext engine, Color background)
     {
