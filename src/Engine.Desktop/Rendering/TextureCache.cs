@@ -122,6 +122,8 @@ public sealed unsafe class TextureCache : IDisposable
                 });
             }
             finally { NativeMemory.Free(chain); }
+            Raylib.SetTextureFilter(tex, RlFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, RlFilter.Anisotropic8X); // adds to trilinear: sharp roads at grazing angles
         }
         else
         {
@@ -130,13 +132,8 @@ public sealed unsafe class TextureCache : IDisposable
                 var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
+            Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
         }
-        if (mipmapped)
-        {
-            Raylib.SetTextureFilter(tex, RlFilter.Trilinear);
-            Raylib.SetTextureFilter(tex, RlFilter.Anisotropic8X); // adds to trilinear: sharp roads at grazing angles
-        }
-        else Raylib.SetTextureFilter(tex, t.Filter == Engine.TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
         Raylib.SetTextureWrap(tex, t.Wrap == Engine.TextureWrap.Clamp ? RlWrap.Clamp : RlWrap.Repeat);
         return tex;
     }
