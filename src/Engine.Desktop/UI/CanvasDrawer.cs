@@ -190,7 +190,11 @@ public sealed unsafe class CanvasDrawer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndShaderMode();
-            if (MapKeptLayer && _layer.Tiles() is { } map) KeptPixelsReadOverFrame = _layer.Show(map);
+            if (MapKeptLayer && _layer.Tiles() is { } map)
+            {
+                _layer.Show(map);
+                KeptPixelsReadOverFrame = map.MixedPixels;
+            }
             else
             {
                 _layer.Show(box.X0, box.Y0, box.X1, box.Y1);

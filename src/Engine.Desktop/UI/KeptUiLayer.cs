@@ -134,8 +134,8 @@ internal sealed unsafe class KeptUiLayer : IDisposable
 
     /// <summary>Puts the picture over the frame by its map: nothing where it is clear, the colours at the
     /// rectangles' corners where it is one colour or an even shade, and its pixels only where it is neither
-    /// (no shader of the caller's may be active). Returns the pixels read.</summary>
-    public long Show(KeptUiTiles tiles)
+    /// (no shader of the caller's may be active).</summary>
+    public void Show(KeptUiTiles tiles)
     {
         var rects = tiles.Rects;
         Rlgl.DrawRenderBatchActive();
@@ -153,7 +153,6 @@ internal sealed unsafe class KeptUiLayer : IDisposable
             UiOverWorldShaders.Colour(r.Top); Rlgl.Vertex2f(right, top);
         }
         Rlgl.End();
-        long read = 0;
         for (int i = 0; i < rects.Count; i++)
         {
             var r = rects[i];
@@ -161,11 +160,9 @@ internal sealed unsafe class KeptUiLayer : IDisposable
             int w = r.X1 - r.X0, h = r.Y1 - r.Y0;
             Raylib.DrawTexturePro(Target.Texture, new Rectangle(r.X0, r.Y0, w, -h), new Rectangle(r.X0, _height - r.Y1, w, h),
                 Vector2.Zero, 0f, Raylib_cs.Color.White);
-            read += (long)w * h;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        return read;
     }
 
     /// <summary>Forgets the picture and frees the texture (a scene load, a window closing).</summary>
