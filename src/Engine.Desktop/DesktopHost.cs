@@ -22,6 +22,9 @@ public sealed record DesktopHostOptions
     public QualityChoice? Quality { get; init; }
     /// <summary>Quit after this much unscaled game time.</summary>
     public double? RunFor { get; init; }
+    /// <summary>Advance the game by this many seconds a frame instead of by the clock, so that a run takes the
+    /// same frames however fast the machine draws them (tests). Frame-time measuring still sees the clock.</summary>
+    public float? FrameStep { get; init; }
     /// <summary>Save the last frame before quitting as a PNG here.</summary>
     public string? ScreenshotPath { get; init; }
 }
@@ -134,7 +137,7 @@ public sealed class DesktopHost
             _engine.Platform.RaiseFocus(Raylib.IsWindowFocused());
             _engine.Platform.RaisePause(Raylib.IsWindowMinimized());
             input.Feed(_engine.Platform.ScreenHeight);
-            _engine.Step(dt);
+            _engine.Step(_options.FrameStep ?? dt);
             if (!_firstFrameLogged) LogFirstFrame();
             if (end is { } e && _engine.Time.UnscaledTimeSinceStart >= e) break;
         }

@@ -7,7 +7,7 @@ namespace Skyramp.Engine.Desktop.Tests;
 internal static class WindowShot
 {
     /// <summary>Builds the scene with <paramref name="build"/>, runs for <paramref name="seconds"/> of game
-    /// time in a window of <paramref name="width"/> x <paramref name="height"/> and returns the last frame.</summary>
+    /// time, at a sixtieth of a second a frame whatever the machine's speed, in a window of <paramref name="width"/> x <paramref name="height"/> and returns the last frame.</summary>
     public static PngImage Take(EngineContext engine, Action build, double seconds = 0.5, int width = 1280, int height = 720,
         QualityChoice? quality = null)
     {
@@ -16,7 +16,7 @@ internal static class WindowShot
         string shot = Path.Combine(folder, "frame.png");
         try
         {
-            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = width, Height = height, RunFor = seconds, ScreenshotPath = shot, Quality = quality });
+            var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = width, Height = height, RunFor = seconds, FrameStep = 1f / 60, ScreenshotPath = shot, Quality = quality });
             Assert.Equal(0, host.Run(build));
             return PngImage.Load(shot);
         }

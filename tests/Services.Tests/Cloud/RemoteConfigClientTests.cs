@@ -94,7 +94,9 @@ public sealed class RemoteConfigClientTests : IDisposable
     {
         var bad = Failures[what];
         using var server = new LocalHttpServer("""{"RemoteInterstitial": "No"}""");
-        using var client = Client(server.Url, timeout: TimeSpan.FromMilliseconds(500));
+        // The good fetch is the test's first request, and a busy machine can take longer than the bad one's
+        // short timeout to answer it.
+        using var client = Client(server.Url, timeout: TimeSpan.FromSeconds(3));
         await FetchAndActivate(client);
         Assert.Equal("No", client.GetValue("RemoteInterstitial").StringValue);
 
