@@ -27,6 +27,7 @@ public static class GameLauncher
             return 2;
         }
 
+        StartupCompileProfile.Start(dataDir, options.Headless);
         EngineContext composed;
         try
         {

@@ -128,4 +128,22 @@ public sealed class DataFolderTests : IDisposable
             Assert.False(Directory.Exists(Path.Combine(_dir, "odd\uFFFD")));
         }
     }
+
+    [Fact]
+    public void The_list_of_start_up_methods_is_kept_for_the_next_launch_and_a_broken_one_is_only_replaced()
+    {
+        string profile = Path.Combine(_dir, StartupCompileProfile.HeadlessFile);
+        using (var first = GameProcess.Start("--headless", "--run-for", "1", "--data-dir", _dir))
+            Assert.Equal(0, first.Wait());
+        Assert.True(new FileInfo(profile).Length > 1000, "the first launch leaves the methods it compiled");
+
+        File.WriteAllText(profile, "not a list of methods");
+        using (var next = GameProcess.Start("--headless", "--run-for", "1", "--data-dir", _dir))
+        {
+            Assert.Equal(0, next.Wait());
+            Assert.DoesNotContain("[error]", next.Output);
+        }
+        Assert.True(new FileInfo(profile).Length > 1000, "a list that cannot be read is written anew");
+        Assert.False(File.Exists(Path.Combine(_dir, StartupCompileProfile.WindowFile)), "a headless run keeps only its own list");
+    }
 }
