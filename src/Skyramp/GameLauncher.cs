@@ -28,6 +28,9 @@ public static class GameLauncher
         }
 
         StartupCompileProfile.Start(dataDir, options.Headless);
+        // The window takes a while to open; the first scene's code gets compiled meanwhile. Headless runs and
+        // runs that start elsewhere build their scene at once, so there is nothing to overlap.
+        var warmUp = options.Headless || options.Scene is not null ? null : StartSceneWarmUp.Start(Skyramp.Game.SceneTable.Start);
         EngineContext composed;
         try
         {
@@ -44,6 +47,7 @@ public static class GameLauncher
             return 2;
         }
         using var engine = composed;
+        warmUp?.ContinueWith(t => { if (t.Result is { } failed) engine.Log.Warning(failed); }, TaskContinuationOptions.ExecuteSynchronously);
         if (options.Autopilot) Skyramp.Game.Gameplay.Autopilot.AutopilotSwitch.Install(engine);
         engine.Platform.ScreenWidth = options.Width;
         engine.Platform.ScreenHeight = options.Height;
