@@ -190,7 +190,7 @@ if (panel is not null)
     var unmapped = new List<double>();
     var withTimes = new List<double>();
     var withoutTimes = new List<double>();
-    long readMapped = 0;
+    long readMapped = 0, underCover = 0;
     int rectangles = 0;
     for (int round = 0; round < 3 * opts.Rounds; round++)
     {
@@ -200,6 +200,7 @@ if (panel is not null)
         // At medium there is no world's pass: the picture goes over the frame after it, by the same map.
         readMapped = renderer.Canvas.ShowedKeptLayerWithWorld ? renderer.Canvas.KeptPixelsReadWithWorld : renderer.Canvas.KeptPixelsReadOverFrame;
         rectangles = renderer.Canvas.KeptRectanglesWithWorld;
+        underCover = renderer.WorldPixelsUnderCover;
         renderer.Canvas.MapKeptLayer = false;
         double u1 = Block(true), b1 = Block(false), b2 = Block(false), u2 = Block(true);
         renderer.Canvas.MapKeptLayer = true;
@@ -212,7 +213,8 @@ if (panel is not null)
     Console.WriteLine($"  with the views drawn once and put on the window again it adds {Median(repeated):0.00} ms " +
         $"({Median(withTimes):0.00} with, {Median(withoutTimes):0.00} without; the middle half of {repeated.Count} sets from " +
         $"{Quantile(repeated, 0.25):0.00} to {Quantile(repeated, 0.75):0.00}; its picture read at {readMapped} of the screen's " +
-        $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels, drawn in {rectangles} rectangles), and {Median(unmapped):0.00} ms read at every pixel " +
+        $"{Raylib.GetRenderWidth() * Raylib.GetRenderHeight()} pixels, drawn in {rectangles} rectangles, " +
+        $"the world read from one sample at {underCover} where the panel all but hides it), and {Median(unmapped):0.00} ms read at every pixel " +
         $"(from {Quantile(unmapped, 0.25):0.00} to {Quantile(unmapped, 0.75):0.00})");
 
     // The same over the driving HUD, shown again, with one of its labels changing every frame as while driving

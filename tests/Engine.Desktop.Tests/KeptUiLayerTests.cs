@@ -17,7 +17,7 @@ public sealed class KeptUiLayerTests
 
     private sealed class Script : CapturingScript
     {
-        public bool Keep = true, WithWorld;
+        public bool Keep = true, WithWorld, ExpectCover;
         public readonly List<string> Failures = new();
         public Text? Hud;
         public Image? Button;
@@ -51,6 +51,9 @@ public sealed class KeptUiLayerTests
                 long read = r.Canvas.KeptPixelsReadWithWorld;
                 if (WithWorld && Frame == 20 && (read <= 0 || read > Width * Height / 3))
                     Failures.Add($"the world's pass read {read} of the kept picture's {Width * Height} pixels");
+                // Inside a window's face that lets almost nothing of the world through, the world's samples are not averaged.
+                if (Frame == 20 && (r.WorldPixelsUnderCover > 0) != ExpectCover)
+                    Failures.Add($"the world was read from one sample at {r.WorldPixelsUnderCover} pixels under the dialog");
                 long readOver = r.Canvas.KeptPixelsReadOverFrame;
                 if (!WithWorld && Frame == 20 && (readOver <= 0 || readOver > Width * Height / 3))
                     Failures.Add($"putting the kept picture over the frame read {readOver} of its {Width * Height} pixels");
@@ -91,7 +94,7 @@ public sealed class KeptUiLayerTests
         return o;
     }
 
-    private static Script Run(bool keep, string folder, QualityChoice quality, bool hud)
+    private static Script Run(bool keep, string folder, QualityChoice quality, bool hud, float faceAlpha)
     {
         WindowShot.RequireDisplay();
         using var engine = WindowShot.NewEngine();
@@ -99,7 +102,9 @@ public sealed class KeptUiLayerTests
         // alike; a HUD changing under it is painted into a picture of its own that the same pass puts between.
         // At medium there is no such pass: the kept picture goes over the frame after the world, by its map.
         bool withWorld = keep && quality != QualityChoice.Medium;
-        var script = new Script { Keep = keep, WithWorld = withWorld, Folder = folder, Picture = new RenderTexture(160, 90) };
+        // Over the backdrop the face lets (1 - 0.7) x (1 - faceAlpha) of the world through.
+        bool covers = withWorld && quality == QualityChoice.High && 0.3f * (1f - faceAlpha) < UiOverWorldShaders.CoverShare;
+        var script = new Script { Keep = keep, WithWorld = withWorld, ExpectCover = covers, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
         {
@@ -122,7 +127,7 @@ public sealed class KeptUiLayerTests
             var window = Element(engine, backdrop.Transform, "Window", WindowCorner, new Vector2(1200, 760));
             window.AddComponent(new Image
             {
-                Color = new Color(0.12f, 0.16f, 0.26f, 0.92f), GradientTop = new Color(0.2f, 0.26f, 0.4f, 0.92f), CornerRadius = 36, Shadow = true,
+                Color = new Color(0.12f, 0.16f, 0.26f, faceAlpha), GradientTop = new Color(0.2f, 0.26f, 0.4f, faceAlpha), CornerRadius = 36, Shadow = true,
             });
             var badge = Element(engine, window.Transform, "Badge", new Vector2(420, 560), new Vector2(160, 90));
             badge.Transform.LocalEulerAngles = new Vector3(0, 0, 15f);
@@ -141,23 +146,24 @@ public sealed class KeptUiLayerTests
     }
 
     [Theory]
-    [InlineData(QualityChoice.High, true)] // the multisampled world averaged, the HUD and the dialog over it, in one pass
-    [InlineData(QualityChoice.High, false)]
-    [InlineData(QualityChoice.Low, true)] // the world is drawn at a reduced size and stretched under both
-    [InlineData(QualityChoice.Low, false)] // the dialog is the whole UI: it goes on in the stretching pass
-    [InlineData(QualityChoice.Medium, true)] // no such pass: the picture goes over the frame, the HUD drawn under it
-    [InlineData(QualityChoice.Medium, false)]
-    public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud)
+    [InlineData(QualityChoice.High, true, 0.92f)] // the multisampled world averaged, the HUD and the dialog over it, in one pass
+    [InlineData(QualityChoice.High, false, 0.92f)]
+    [InlineData(QualityChoice.High, false, 0.75f)] // a face that lets 7.5 % of the world through: averaged everywhere
+    [InlineData(QualityChoice.Low, true, 0.92f)] // the world is drawn at a reduced size and stretched under both
+    [InlineData(QualityChoice.Low, false, 0.92f)] // the dialog is the whole UI: it goes on in the stretching pass
+    [InlineData(QualityChoice.Medium, true, 0.92f)] // no such pass: the picture goes over the frame, the HUD drawn under it
+    [InlineData(QualityChoice.Medium, false, 0.92f)]
+    public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud, float faceAlpha)
     {
         string folder = Path.Combine(Path.GetTempPath(), "skyramp-keptui-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(folder, "kept"));
         Directory.CreateDirectory(Path.Combine(folder, "drawn"));
         try
         {
-            var kept = Run(keep: true, Path.Combine(folder, "kept"), quality, hud);
+            var kept = Run(keep: true, Path.Combine(folder, "kept"), quality, hud, faceAlpha);
             Assert.Empty(kept.Failures);
             Assert.Equal(1, kept.PaintsWhileStill); // painted once while the dialog stood still, not every frame
-            var drawn = Run(keep: false, Path.Combine(folder, "drawn"), quality, hud);
+            var drawn = Run(keep: false, Path.Combine(folder, "drawn"), quality, hud, faceAlpha);
             Assert.Empty(drawn.Failures);
 
             for (int i = 0; i < kept.Shots.Count; i++)

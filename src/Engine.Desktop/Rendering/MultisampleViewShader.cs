@@ -16,8 +16,13 @@ internal sealed class MultisampleViewShader : IDisposable
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
+        #ifdef UI_COVERS
+            // The UI over this pixel all but hides the world: its edges need no averaging.
+            vec3 c = texelFetch(world, p, 0).rgb;
+        #else
             vec3 c = (texelFetch(world, p, 0).rgb + texelFetch(world, p, 1).rgb
                     + texelFetch(world, p, 2).rgb + texelFetch(world, p, 3).rgb) * 0.25;
+        #endif
             finalColor = vec4(withUi(c), 1.0);
         }
         """;
@@ -38,6 +43,9 @@ internal sealed class MultisampleViewShader : IDisposable
         target.BindColor(WorldUnit, bind: false);
         return true;
     }
+
+    /// <summary>Pixels the last pass read one sample of the world at, under UI that all but hides it.</summary>
+    public long CoveredPixels => _forms.CoveredPixels;
 
     /// <summary>Whether the shaders could be made on this system (made at the first ask).</summary>
     public bool Available

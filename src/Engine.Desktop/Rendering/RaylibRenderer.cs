@@ -248,6 +248,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
+    /// <summary>Pixels of the last frame where the kept UI all but hid the world, so that its samples were not
+    /// averaged there (diagnostics, tests and benchmarks).</summary>
+    public long WorldPixelsUnderCover { get; private set; }
+
     /// <summary>The world's picture from its own target goes over the window: stretched from the reduced-size
     /// one, or its samples averaged from the multisampled one. With no screen quads to go between them, a kept
     /// picture of the UI's first, still canvases (and of the changing ones under it) goes on in the same pass.</summary>
@@ -257,9 +261,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uint live = 0;
         KeptUiTiles? tiles = null;
         uint ui = composes ? Canvas.KeptLayerForWorldPass(engine, width, height, out live, out tiles) : 0;
+        WorldPixelsUnderCover = 0;
         if (!scaled)
         {
             if (!_resolve.Draw(_multisample, ui, live, tiles, width, height)) _multisample.ResolveInto(0);
+            else WorldPixelsUnderCover = _resolve.CoveredPixels;
             return;
         }
         if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, tiles, width, height))

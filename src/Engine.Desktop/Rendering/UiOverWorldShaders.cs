@@ -8,7 +8,10 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// changing HUD). Both pictures are window-sized, premultiplied and stored bottom row first like the window,
 /// so each costs one texture read a pixel in a pass the frame makes anyway; where the kept picture is known to
 /// be one colour (its tiles, <see cref="KeptUiTiles"/>) that colour comes with the rectangle's corners instead
-/// and nothing is read. The pass's fragment source calls <c>withUi(colour)</c> last.</summary>
+/// and nothing is read. The pass's fragment source calls <c>withUi(colour)</c> last. A source that knows the
+/// define <c>UI_COVERS</c> gets a form of its own for the one-colour rectangles that let at most
+/// <see cref="CoverShare"/> of the world through (a dialog's face over its backdrop): there it may read the world
+/// more cheaply, since what it reads is all but hidden.</summary>
 internal sealed class UiOverWorldShaders : IDisposable
 {
     private const string Compose = """
@@ -37,14 +40,24 @@ internal sealed class UiOverWorldShaders : IDisposable
         }
         """;
 
-    // What goes over the world in a rectangle: nothing, one colour, or the kept picture read a pixel at a time.
-    private enum Over { None, Flat, Kept }
+    // What goes over the world in a rectangle: nothing, one colour, one colour that all but hides the world,
+    // or the kept picture read a pixel at a time.
+    private enum Over { None, Flat, Covered, Kept }
 
-    private static readonly string[] OverDefines = ["", "#define FLAT_UI", "#define KEPT_UI"];
+    private static readonly string[] OverDefines = ["", "#define FLAT_UI", "#define FLAT_UI\n#define UI_COVERS", "#define KEPT_UI"];
 
-    private readonly Shader[] _forms = new Shader[6]; // by Over, each without and with the live picture under it
-    private readonly int[] _uiAt = new int[6], _liveAt = new int[6];
+    /// <summary>The coverage (alpha byte) from which a one-colour rectangle takes the covered form: the world then
+    /// shows through at under 5.1 %, so reading it from one sample instead of four moves a pixel by at most
+    /// 0.051 x 3/4 of the full range (under 10 levels, at an edge of white against black) and mostly not at all.</summary>
+    public const byte CoverAlpha = 242;
+
+    /// <summary>The share of the world at most seen through a rectangle in the covered form.</summary>
+    public const float CoverShare = 1f - CoverAlpha / 255f;
+
+    private readonly Shader[] _forms = new Shader[8]; // by Over, each without and with the live picture under it
+    private readonly int[] _uiAt = new int[8], _liveAt = new int[8];
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
+    private bool _covers; // whether the pass's source has a cheaper read for covered rectangles
 
     /// <summary>Makes the forms from <paramref name="fragment"/> (a #version 330 source whose body calls
     /// <c>withUi</c> and takes the vertex colour from it) at the first call; false when this system cannot make them.</summary>
@@ -52,6 +65,7 @@ internal sealed class UiOverWorldShaders : IDisposable
     {
         if (_loaded != 0) return _loaded > 0;
         _loaded = -1;
+        _covers = fragment.Contains("UI_COVERS", StringComparison.Ordinal);
         string body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
         for (int i = 0; i < _forms.Length; i++)
         {
@@ -72,6 +86,9 @@ internal sealed class UiOverWorldShaders : IDisposable
     /// <summary>Every form, for uniforms set once.</summary>
     public IReadOnlyList<Shader> Forms => _forms;
 
+    /// <summary>Pixels the last pass drew in the covered form (diagnostics, tests and benchmarks).</summary>
+    public long CoveredPixels { get; private set; }
+
     /// <summary>Covers the <paramref name="width"/> x <paramref name="height"/> window once, replacing its pixels,
     /// with the kept picture <paramref name="ui"/> (0: none) over the live one <paramref name="live"/> (0: none;
     /// only under a kept picture) over the world. <paramref name="tiles"/> says where the kept picture is one
@@ -81,6 +98,7 @@ internal sealed class UiOverWorldShaders : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend(); // every pixel is replaced
+        CoveredPixels = 0;
         int liveForm = live != 0 ? 1 : 0;
         if (ui == 0) Pass(Over.None, liveForm, ui, live, null, width, height, world, uv);
         else if (tiles is null) Pass(Over.Kept, liveForm, ui, live, null, width, height, world, uv);
@@ -88,6 +106,7 @@ internal sealed class UiOverWorldShaders : IDisposable
         {
             Pass(Over.None, liveForm, ui, live, tiles, width, height, world, uv);
             Pass(Over.Flat, liveForm, ui, live, tiles, width, height, world, uv);
+            if (_covers) Pass(Over.Covered, liveForm, ui, live, tiles, width, height, world, uv);
             Pass(Over.Kept, liveForm, ui, live, tiles, width, height, world, uv);
         }
         Rlgl.EnableColorBlend();
@@ -111,8 +130,8 @@ internal sealed class UiOverWorldShaders : IDisposable
             for (int i = 0; i < rects.Count; i++)
             {
                 var r = rects[i];
-                var takes = r.Mixed ? Over.Kept : r.Colour == 0 && r.Top == 0 ? Over.None : Over.Flat;
-                if (takes != over) continue;
+                if (Takes(r) != over) continue;
+                if (over == Over.Covered) CoveredPixels += (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
                 if (!begun) { Begin(form, over, ui, live, width, height, world); begun = true; }
                 Quad(r.X0, r.Y0, r.X1, r.Y1, r.Colour, r.Top, width, height, uv);
             }
@@ -122,6 +141,14 @@ internal sealed class UiOverWorldShaders : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    private Over Takes(in KeptUiTiles.Rect r)
+    {
+        if (r.Mixed) return Over.Kept;
+        if (r.Colour == 0 && r.Top == 0) return Over.None;
+        // Both ends at least that opaque: the shade between them is too.
+        return _covers && r.Colour >> 24 >= CoverAlpha && r.Top >> 24 >= CoverAlpha ? Over.Covered : Over.Flat;
     }
 
     private void Begin(int form, Over over, uint ui, uint live, int width, int height, uint world)
