@@ -51,7 +51,8 @@ public sealed class KeptUiLayerTests
                 long read = r.Canvas.KeptPixelsReadWithWorld;
                 if (WithWorld && Frame == 20 && (read <= 0 || read > Width * Height / 3))
                     Failures.Add($"the world's pass read {read} of the kept picture's {Width * Height} pixels");
-                // Inside a window's face that lets almost nothing of the world through, the world's samples are not averaged.
+                // Inside a window's face that lets almost nothing of the world through, the world's samples are not
+                // averaged (high) or its texels blended (low).
                 if (Frame == 20 && (r.WorldPixelsUnderCover > 0) != ExpectCover)
                     Failures.Add($"the world was read from one sample at {r.WorldPixelsUnderCover} pixels under the dialog");
                 long readOver = r.Canvas.KeptPixelsReadOverFrame;
@@ -103,7 +104,7 @@ public sealed class KeptUiLayerTests
         // At medium there is no such pass: the kept picture goes over the frame after the world, by its map.
         bool withWorld = keep && quality != QualityChoice.Medium;
         // Over the backdrop the face lets (1 - 0.7) x (1 - faceAlpha) of the world through.
-        bool covers = withWorld && quality == QualityChoice.High && 0.3f * (1f - faceAlpha) < UiOverWorldShaders.CoverShare;
+        bool covers = withWorld && 0.3f * (1f - faceAlpha) < UiOverWorldShaders.CoverShare;
         var script = new Script { Keep = keep, WithWorld = withWorld, ExpectCover = covers, Folder = folder, Picture = new RenderTexture(160, 90) };
         var host = new DesktopHost(engine, new DesktopHostOptions { VSync = false, Width = Width, Height = Height, RunFor = 600, Quality = quality });
         int code = host.Run(() =>
@@ -151,6 +152,7 @@ public sealed class KeptUiLayerTests
     [InlineData(QualityChoice.High, false, 0.75f)] // a face that lets 7.5 % of the world through: averaged everywhere
     [InlineData(QualityChoice.Low, true, 0.92f)] // the world is drawn at a reduced size and stretched under both
     [InlineData(QualityChoice.Low, false, 0.92f)] // the dialog is the whole UI: it goes on in the stretching pass
+    [InlineData(QualityChoice.Low, false, 0.75f)]
     [InlineData(QualityChoice.Medium, true, 0.92f)] // no such pass: the picture goes over the frame, the HUD drawn under it
     [InlineData(QualityChoice.Medium, false, 0.92f)]
     public void A_still_dialog_over_a_moving_world_is_kept_looks_the_same_and_follows_every_change(QualityChoice quality, bool hud, float faceAlpha)

@@ -248,8 +248,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return false;
     }
 
-    /// <summary>Pixels of the last frame where the kept UI all but hid the world, so that its samples were not
-    /// averaged there (diagnostics, tests and benchmarks).</summary>
+    /// <summary>Pixels of the last frame where the kept UI all but hid the world, so that it was read from one
+    /// sample or its nearest texel there (diagnostics, tests and benchmarks).</summary>
     public long WorldPixelsUnderCover { get; private set; }
 
     /// <summary>The world's picture from its own target goes over the window: stretched from the reduced-size
@@ -268,7 +268,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             else WorldPixelsUnderCover = _resolve.CoveredPixels;
             return;
         }
-        if (!_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, tiles, width, height))
+        if (_stretch.Draw(_scaled.Texture, viewW, viewH, ui, live, tiles, width, height)) WorldPixelsUnderCover = _stretch.CoveredPixels;
+        else
         {
             // Render textures are stored bottom-up: flip while stretching to the window.
             Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, width, height),

@@ -17,11 +17,20 @@ internal sealed class ScaledViewShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(withUi(texture(texture0, fragTexCoord).rgb), 1.0);
+        #ifdef UI_COVERS
+            // The UI over this pixel all but hides the world: the texel the blend would weigh most is enough.
+            vec3 c = texelFetch(texture0, ivec2(fragTexCoord * vec2(textureSize(texture0, 0))), 0).rgb;
+        #else
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+        #endif
+            finalColor = vec4(withUi(c), 1.0);
         }
         """;
 
     private readonly UiOverWorldShaders _forms = new();
+
+    /// <summary>Pixels the last pass read the world's nearest texel at, under UI that all but hides it.</summary>
+    public long CoveredPixels => _forms.CoveredPixels;
 
     /// <summary>Whether the shaders could be made on this system (made at the first ask).</summary>
     public bool Available => _forms.Load(Fragment);

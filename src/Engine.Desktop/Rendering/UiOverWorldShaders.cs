@@ -47,8 +47,9 @@ internal sealed class UiOverWorldShaders : IDisposable
     private static readonly string[] OverDefines = ["", "#define FLAT_UI", "#define FLAT_UI\n#define UI_COVERS", "#define KEPT_UI"];
 
     /// <summary>The coverage (alpha byte) from which a one-colour rectangle takes the covered form: the world then
-    /// shows through at under 5.1 %, so reading it from one sample instead of four moves a pixel by at most
-    /// 0.051 x 3/4 of the full range (under 10 levels, at an edge of white against black) and mostly not at all.</summary>
+    /// shows through at under 5.1 %. Reading it from one sample instead of averaging four, or from the nearest
+    /// texel instead of blending four (that texel weighs at least a quarter in the blend), moves a pixel by at most
+    /// 0.051 x 3/4 of the full range: under 10 levels, at an edge of white against black, and mostly not at all.</summary>
     public const byte CoverAlpha = 242;
 
     /// <summary>The share of the world at most seen through a rectangle in the covered form.</summary>
