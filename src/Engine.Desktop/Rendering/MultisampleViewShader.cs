@@ -57,19 +57,13 @@ internal sealed class MultisampleViewShader : IDisposable
         }
     }
 
-    private bool Load()
+    // The multisampled picture is always bound to the same unit: each form's sampler is set once.
+    private bool Load() => _forms.Load(Fragment, shader =>
     {
-        if (!_forms.Load(Fragment)) return false;
-        // The multisampled picture is always bound to the same unit: the samplers are set once.
+        int world = Raylib.GetShaderLocation(shader, "world");
         int unit = WorldUnit;
-        foreach (var shader in _forms.Forms)
-        {
-            int world = Raylib.GetShaderLocation(shader, "world");
-            if (world < 0) return false;
-            Raylib.SetShaderValue(shader, world, unit, ShaderUniformDataType.Int);
-        }
-        return true;
-    }
+        if (world >= 0) Raylib.SetShaderValue(shader, world, unit, ShaderUniformDataType.Int);
+    });
 
     public void Dispose() => _forms.Dispose();
 }

@@ -59,33 +59,46 @@ internal sealed class UiOverWorldShaders : IDisposable
     private readonly int[] _uiAt = new int[8], _liveAt = new int[8];
     private int _loaded; // 0 not tried, 1 made, -1 this system cannot make them
     private bool _covers; // whether the pass's source has a cheaper read for covered rectangles
+    private string _body = "";
+    private Action<Shader>? _prepare;
 
-    /// <summary>Makes the forms from <paramref name="fragment"/> (a #version 330 source whose body calls
-    /// <c>withUi</c> and takes the vertex colour from it) at the first call; false when this system cannot make them.</summary>
-    public bool Load(string fragment)
+    /// <summary>Makes the plain form from <paramref name="fragment"/> (a #version 330 source whose body calls
+    /// <c>withUi</c> and takes the vertex colour from it) at the first call; false when this system cannot make it.
+    /// The other forms are made at their first use (each linked program costs the renderer memory, and most scenes
+    /// use two or three of the eight); <paramref name="prepare"/> sets a form's own uniforms once it is made.</summary>
+    public bool Load(string fragment, Action<Shader>? prepare = null)
     {
         if (_loaded != 0) return _loaded > 0;
         _loaded = -1;
         _covers = fragment.Contains("UI_COVERS", StringComparison.Ordinal);
-        string body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
-        for (int i = 0; i < _forms.Length; i++)
-        {
-            string defines = OverDefines[i / 2] + (i % 2 == 1 ? "\n#define LIVE_UI" : "");
-            _forms[i] = Raylib.LoadShaderFromMemory(null, body.Replace("{0}", defines));
-        }
-        foreach (var s in _forms) if (!Made(s)) return false;
-        for (int i = 0; i < _forms.Length; i++)
-        {
-            _uiAt[i] = (Over)(i / 2) == Over.Kept ? Raylib.GetShaderLocation(_forms[i], "ui") : 0;
-            _liveAt[i] = i % 2 == 1 ? Raylib.GetShaderLocation(_forms[i], "live") : 0;
-            if (_uiAt[i] < 0 || _liveAt[i] < 0) return false;
-        }
+        _body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
+        _prepare = prepare;
         _loaded = 1;
-        return true;
+        return Make(0);
     }
 
-    /// <summary>Every form, for uniforms set once.</summary>
-    public IReadOnlyList<Shader> Forms => _forms;
+    // Makes form i if it is not made yet; false when it cannot be. The pass is then unavailable from the next
+    // frame on, except for a covered form: its rectangles are drawn as plain one-colour ones instead.
+    private bool Make(int i)
+    {
+        if (Made(_forms[i])) return true;
+        if (_loaded < 0) return false;
+        bool optional = (Over)(i / 2) == Over.Covered;
+        string defines = OverDefines[i / 2] + (i % 2 == 1 ? "\n#define LIVE_UI" : "");
+        var shader = Raylib.LoadShaderFromMemory(null, _body.Replace("{0}", defines));
+        int ui = (Over)(i / 2) == Over.Kept ? Raylib.GetShaderLocation(shader, "ui") : 0;
+        int live = i % 2 == 1 ? Raylib.GetShaderLocation(shader, "live") : 0;
+        if (!Made(shader) || ui < 0 || live < 0)
+        {
+            if (Made(shader)) Raylib.UnloadShader(shader);
+            if (optional) _covers = false;
+            else _loaded = -1;
+            return false;
+        }
+        (_forms[i], _uiAt[i], _liveAt[i]) = (shader, ui, live);
+        _prepare?.Invoke(shader);
+        return true;
+    }
 
     /// <summary>Pixels the last pass drew in the covered form (diagnostics, tests and benchmarks).</summary>
     public long CoveredPixels { get; private set; }
@@ -105,6 +118,8 @@ internal sealed class UiOverWorldShaders : IDisposable
         else if (tiles is null) Pass(Over.Kept, liveForm, ui, live, null, width, height, world, uv);
         else
         {
+            // A covered form that cannot be made turns covering off before the one-colour rectangles are drawn.
+            if (_covers && Needed(Over.Covered, tiles)) Make((int)Over.Covered * 2 + liveForm);
             Pass(Over.None, liveForm, ui, live, tiles, width, height, world, uv);
             Pass(Over.Flat, liveForm, ui, live, tiles, width, height, world, uv);
             if (_covers) Pass(Over.Covered, liveForm, ui, live, tiles, width, height, world, uv);
@@ -119,6 +134,8 @@ internal sealed class UiOverWorldShaders : IDisposable
     {
         int form = (int)over * 2 + liveForm;
         bool begun = false;
+        if (tiles is not null && !Needed(over, tiles)) return;
+        if (!Make(form)) return;
         if (tiles is null)
         {
             Begin(form, over, ui, live, width, height, world);
@@ -142,6 +159,13 @@ internal sealed class UiOverWorldShaders : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    private bool Needed(Over over, KeptUiTiles tiles)
+    {
+        var rects = tiles.Rects;
+        for (int i = 0; i < rects.Count; i++) if (Takes(rects[i]) == over) return true;
+        return false;
     }
 
     private Over Takes(in KeptUiTiles.Rect r)
