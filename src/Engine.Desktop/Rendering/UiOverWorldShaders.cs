@@ -65,11 +65,10 @@ internal sealed class UiOverWorldShaders : IDisposable
     /// <summary>Makes the plain form from <paramref name="fragment"/> (a #version 330 source whose body calls
     /// <c>withUi</c> and takes the vertex colour from it) at the first call; false when this system cannot make it.
     /// The other forms are made at their first use (each linked program costs the renderer memory, and most scenes
-    /// use two or three of the eight); <paramref name="prepare"/> sets a form's own uniforms once it is made.</summary>
+    /// use four of the eight); <paramref name="prepare"/> sets a form's own uniforms once it is made.</summary>
     public bool Load(string fragment, Action<Shader>? prepare = null)
     {
         if (_loaded != 0) return _loaded > 0;
-        _loaded = -1;
         _covers = fragment.Contains("UI_COVERS", StringComparison.Ordinal);
         _body = fragment.Replace("#version 330", "#version 330\n{0}\n" + Compose);
         _prepare = prepare;
@@ -134,10 +133,9 @@ internal sealed class UiOverWorldShaders : IDisposable
     {
         int form = (int)over * 2 + liveForm;
         bool begun = false;
-        if (tiles is not null && !Needed(over, tiles)) return;
-        if (!Make(form)) return;
         if (tiles is null)
         {
+            if (!Make(form)) return;
             Begin(form, over, ui, live, width, height, world);
             begun = true;
             Quad(0, 0, width, height, 0xFFFFFFFFu, 0xFFFFFFFFu, width, height, uv);
@@ -149,9 +147,14 @@ internal sealed class UiOverWorldShaders : IDisposable
             {
                 var r = rects[i];
                 if (Takes(r) != over) continue;
-                if (over == Over.Covered) CoveredPixels += (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
-                if (!begun) { Begin(form, over, ui, live, width, height, world); begun = true; }
+                if (!begun)
+                {
+                    if (!Make(form)) return;
+                    Begin(form, over, ui, live, width, height, world);
+                    begun = true;
+                }
                 Quad(r.X0, r.Y0, r.X1, r.Y1, r.Colour, r.Top, width, height, uv);
+                if (over == Over.Covered) CoveredPixels += (long)(r.X1 - r.X0) * (r.Y1 - r.Y0);
             }
         }
         if (!begun) return;
