@@ -118,7 +118,8 @@ internal sealed class UiOverWorldShaders : IDisposable
         else
         {
             // A covered form that cannot be made turns covering off before the one-colour rectangles are drawn.
-            if (_covers && Needed(Over.Covered, tiles)) Make((int)Over.Covered * 2 + liveForm);
+            int covered = (int)Over.Covered * 2 + liveForm;
+            if (_covers && !Made(_forms[covered]) && Needed(Over.Covered, tiles)) Make(covered);
             Pass(Over.None, liveForm, ui, live, tiles, width, height, world, uv);
             Pass(Over.Flat, liveForm, ui, live, tiles, width, height, world, uv);
             if (_covers) Pass(Over.Covered, liveForm, ui, live, tiles, width, height, world, uv);
