@@ -595,7 +595,7 @@ sealed unsafe class BareReplay : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _lit.SetScene(_renderer.Scene.Lighting, d.Eye, new Vector2(width, height), null);
-        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, settings.ShadowStrength, d.ShadowSoft);
+        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, d.ShadowSize, settings.ShadowStrength, d.ShadowSoft);
         _material.Maps[1].Texture = d.ShadowsOn ? new Texture2D { Id = _shadow.Depth.Id, Width = d.ShadowSize, Height = d.ShadowSize, Mipmaps = 1 } : default;
         bool culling = true;
         foreach (var m in d.View)

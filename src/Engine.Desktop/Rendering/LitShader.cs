@@ -23,10 +23,14 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 emission;    // rgb, w = 1 for unlit
         uniform float reflection; // strength of the planar reflection (0 for none)
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams; // on, texel size in metres, strength, one texel of the map in its coordinates
+        uniform vec3 sunDirection;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragShadow;       // where the point lies in the sun's shadow map (0..1 inside it)
         flat out vec4 fragSurface; // emission rgb; w: -1 unlit, else the reflection's strength
         void main()
         {
@@ -35,6 +39,12 @@ public sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor * colDiffuse;
             fragSurface = vec4(emission.rgb, emission.w > 0.5 ? -1.0 : reflection);
+            // The sun's view is orthographic, so its coordinates are affine in the position and interpolate
+            // exactly: worked out here once a vertex instead of once a pixel. The offset along the normal (on
+            // the side the sun is on, for double-sided surfaces) keeps a surface from shadowing itself.
+            vec3 towardSun = dot(fragNormal, sunDirection) <= 0.0 ? fragNormal : -fragNormal;
+            vec4 lp = lightVP * vec4(fragPosition + towardSun * (shadowParams.y * 1.5), 1.0);
+            fragShadow = lp.xyz / lp.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -45,6 +55,7 @@ public sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;           // the vertex colour times the surface's diffuse colour
+        in vec3 fragShadow;
         flat in vec4 fragSurface;
         uniform sampler2D texture0;
         uniform vec3 sunDirection;   // the way the light travels
@@ -57,46 +68,45 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec4 pointPositions[4]; // xyz, w = range
         uniform vec4 pointColors[4];
         uniform sampler2D texture1;  // the sun's shadow depth
-        uniform mat4 lightVP;
-        uniform vec3 shadowParams;   // on, texel size in metres, strength
+        uniform vec4 shadowParams;   // on, texel size in metres, strength, one texel of the map in its coordinates
         uniform float shadowSoft;    // 1 for 3x3 filtered edges, 0 for one sample
         uniform sampler2D texture2;  // a planar reflection of the scene, mirrored left to right
         uniform vec2 viewport;       // the target's size in pixels
         uniform vec4 clipPlane;      // keep where dot(xyz, position) >= w
         out vec4 finalColor;
 
-        float sunVisibility(vec3 n)
+        float tap(vec2 p, float z) { return z <= texture(texture1, p).r ? 1.0 : 0.0; }
+
+        float sunVisibility()
         {
-            if (shadowParams.x < 0.5) return 1.0;
-            vec4 lp = lightVP * vec4(fragPosition + n * shadowParams.y * 1.5, 1.0);
-            vec3 s = lp.xyz / lp.w * 0.5 + 0.5;
-            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
-            float lit = 0.0;
+            vec3 s = fragShadow;
+            vec2 edge = abs(s.xy - 0.5) * 2.0;
+            float outer = max(edge.x, edge.y);
+            if (outer >= 1.0 || s.z >= 1.0) return 1.0;
+            float z = s.z - 0.0002;
+            float lit;
             if (shadowSoft > 0.5)
             {
                 // The middle and the four corners first: where they agree the pixel is well inside light or
                 // shadow (most of any surface), and the four edge taps would only agree with them.
-                vec2 d = texel * 1.25;
-                float z = s.z - 0.0002;
-                lit = (z <= texture(texture1, s.xy).r ? 1.0 : 0.0)
-                    + (z <= texture(texture1, s.xy + vec2(-d.x, -d.y)).r ? 1.0 : 0.0)
-                    + (z <= texture(texture1, s.xy + vec2(d.x, -d.y)).r ? 1.0 : 0.0)
-                    + (z <= texture(texture1, s.xy + vec2(-d.x, d.y)).r ? 1.0 : 0.0)
-                    + (z <= texture(texture1, s.xy + vec2(d.x, d.y)).r ? 1.0 : 0.0);
+                float d = shadowParams.w * 1.25;
+                lit = tap(s.xy, z)
+                    + tap(s.xy + vec2(-d, -d), z)
+                    + tap(s.xy + vec2(d, -d), z)
+                    + tap(s.xy + vec2(-d, d), z)
+                    + tap(s.xy + vec2(d, d), z);
                 if (lit > 0.5 && lit < 4.5)
                 {
-                    lit += (z <= texture(texture1, s.xy + vec2(-d.x, 0.0)).r ? 1.0 : 0.0)
-                        + (z <= texture(texture1, s.xy + vec2(d.x, 0.0)).r ? 1.0 : 0.0)
-                        + (z <= texture(texture1, s.xy + vec2(0.0, -d.y)).r ? 1.0 : 0.0)
-                        + (z <= texture(texture1, s.xy + vec2(0.0, d.y)).r ? 1.0 : 0.0);
-                    lit /= 9.0;
+                    lit += tap(s.xy + vec2(-d, 0.0), z)
+                        + tap(s.xy + vec2(d, 0.0), z)
+                        + tap(s.xy + vec2(0.0, -d), z)
+                        + tap(s.xy + vec2(0.0, d), z);
+                    lit *= 1.0 / 9.0;
                 }
-                else lit /= 5.0;
+                else lit *= 0.2;
             }
-            else lit = s.z - 0.0002 <= texture(texture1, s.xy).r ? 1.0 : 0.0;
-            vec2 edge = abs(s.xy - 0.5) * 2.0;
-            lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
+            else lit = tap(s.xy, z);
+            lit = mix(lit, 1.0, smoothstep(0.8, 1.0, outer));
             return mix(1.0, lit, shadowParams.z);
         }
 
@@ -117,7 +127,8 @@ public sealed unsafe class LitShader : IDisposable
             float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
-            float sun = ndl > 0.0 ? sunVisibility(n) : 1.0; // faces turned away are dark already
+            float sun = 1.0;
+            if (ndl > 0.0 && shadowParams.x > 0.5) sun = sunVisibility(); // faces turned away are dark already
             // The highlight's power of 48 by squaring: a pow costs a log and an exp, far dearer on a software renderer.
             float s1 = max(dot(n, h), 0.0), s3 = s1 * s1 * s1, s6 = s3 * s3, s12 = s6 * s6, s24 = s12 * s12;
             float shine = s24 * s24 * step(0.0, ndl) * 0.25 * sun;
@@ -125,9 +136,14 @@ public sealed unsafe class LitShader : IDisposable
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPositions[i].xyz - fragPosition;
+                float d2 = dot(d, d);
                 float r = max(pointPositions[i].w, 0.01);
-                float att = clamp(1.0 - length(d) / r, 0.0, 1.0);
-                light += pointColors[i].rgb * max(dot(n, normalize(d)), 0.0) * att * att;
+                if (d2 < r * r)
+                {
+                    float inv = inversesqrt(max(d2, 1e-8));
+                    float att = 1.0 - d2 * inv / r;
+                    light += pointColors[i].rgb * (max(dot(n, d), 0.0) * inv * att * att);
+                }
             }
             vec3 color = base.rgb * light + sunColor * shine + fragSurface.rgb;
             if (fragSurface.w > 0.0)
@@ -188,11 +204,12 @@ public sealed unsafe class LitShader : IDisposable
         return source[..line] + "#define " + define + "\n" + source[line..];
     }
 
-    /// <summary>The sun's shadow map for this view (or none).</summary>
-    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, float strength, bool soft = true)
+    /// <summary>The sun's shadow map for this view (or none): <paramref name="texelWorld"/> is one of its texels
+    /// in metres, <paramref name="mapSize"/> its texels along a side.</summary>
+    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, int mapSize, float strength, bool soft = true)
     {
         if (on) Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
-        Set(_shadowParams, new Vector3(on ? 1f : 0f, texelWorld, strength));
+        Set(_shadowParams, new Vector4(on ? 1f : 0f, texelWorld, strength, 1f / Math.Max(mapSize, 1)));
         float s = soft ? 1f : 0f;
         Raylib.SetShaderValue(Shader, _shadowSoft, &s, ShaderUniformDataType.Float);
     }

@@ -185,7 +185,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         _viewLit = camera.ClipPlane is null ? _lit : _litClipped ??= new LitShader(clipped: true);
         _viewLit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         var shadows = ShadowsReady ? _shadows : null;
-        _viewLit.SetShadows(shadows is not null, shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, ShadowStrength, Quality.SoftShadows);
+        _viewLit.SetShadows(shadows is not null, shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, shadows?.Size ?? 1, ShadowStrength, Quality.SoftShadows);
         _shadowTexture = shadows?.DepthTexture ?? 0;
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
 
