@@ -355,12 +355,8 @@ public readonly struct ViewFrustum
     /// <summary>As above; <paramref name="radius"/> is the bounding sphere's radius in the world.</summary>
     public bool Sees(Mesh mesh, Matrix4x4 world, out float depth, out float radius)
     {
-        var centreLocal = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        radius = extent.Length() * scale;
-        var c = Vector3.Transform(Vector3.Transform(centreLocal, world), _view);
+        (var centre, radius) = BoundingSphere.Of(mesh, world);
+        var c = Vector3.Transform(centre, _view);
         depth = c.Z;
         if (c.Z + radius < _near || c.Z - radius > _far) return false;
         if ((MathF.Abs(c.Y) - _ty * c.Z) * _ny > radius) return false;

@@ -138,10 +138,8 @@ public sealed unsafe class ShadowMap : IDisposable
 
     private static bool InsideBox(Mesh mesh, Matrix4x4 world, Matrix4x4 view)
     {
-        var centre = Vector3.Transform(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world), view);
-        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float r = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var (worldCentre, r) = BoundingSphere.Of(mesh, world);
+        var centre = Vector3.Transform(worldCentre, view);
         return MathF.Abs(centre.X) - r < HalfExtent && MathF.Abs(centre.Y) - r < HalfExtent && centre.Z + r > 0 && centre.Z - r < Depth;
     }
 
