@@ -21,6 +21,7 @@ using RlMaterial = Raylib_cs.Material;
 // Usage: Skyramp.SceneBench [--rounds N] [--frames N] [--msaa on|off] [--shadows on|off] [--scene NAME]
 //                           [--quality low|medium|high]   (the level the scenes are measured at; default high)
 //                           [--layers]   (also what each part of the menu and the garage costs on screen)
+//                           [--shader-parts]   (and what each part of the surface shader costs there)
 // --scene measures only the first scene whose name holds NAME (menu, garage, board, driving, panel); with
 // "panel" the panel's rounds follow, and the quality levels and the pause too, as in a whole run.
 // A whole run also prints the driving frame at each quality level. Antialiased views are drawn multisampled into a
@@ -87,6 +88,7 @@ foreach (var (name, enter) in scenes)
     if (name == "garage") garageOverMenu = GarageOverMenu();
     if (name == "level board") KeptLayerComparison(name);
     if (opts.Layers && name is "menu" or "garage") Layers(name);
+    if (opts.ShaderParts && name is "menu" or "garage") ShaderParts(name);
     if (opts.Scene is not null) break; // the chosen scene measured: what follows is for whole runs
 }
 
@@ -432,6 +434,48 @@ void Layers(string scene)
     hidden.Destroy();
 }
 
+// What each part of the surface shader costs in the scene's view: the frame drawn with the game's shader and
+// with one that leaves the part out, in sets of four rounds (with, without, without, with) so that a machine
+// speeding up or slowing down weighs on both alike. The last row leaves out all light: what is left is the
+// rasterising, the multisampling, the sky, the UI and the texture reads.
+void ShaderParts(string scene)
+{
+    var drawer = ((RaylibRenderer)engine.Renderer).Scene;
+    (string, LitShaderParts)[] parts =
+    [
+        ("the sun's shadows", LitShaderParts.Shadows),
+        ("their soft edges (5-9 taps, not 1)", LitShaderParts.SoftShadows),
+        ("the point lights", LitShaderParts.PointLights),
+        ("the surface textures", LitShaderParts.Texture),
+        ("all light (texture and colour only)", LitShaderParts.Lighting),
+    ];
+    var block = new List<double>();
+    double Block(LitShader? shader)
+    {
+        drawer.MeasuredShader = shader;
+        Settle(0.05f);
+        block.Clear();
+        Frames(block);
+        return Median(block);
+    }
+    foreach (var (what, part) in parts)
+    {
+        using var without = new LitShader(without: part);
+        if (!without.IsValid) throw new InvalidOperationException($"the surface shader without {part} does not compile");
+        var with = new List<double>();
+        var costs = new List<double>();
+        for (int round = 0; round < opts.Rounds; round++)
+        {
+            double a = Block(null), b = Block(without), c = Block(without), d = Block(null);
+            with.Add((a + d) / 2);
+            costs.Add((a + d - b - c) / 2);
+        }
+        drawer.MeasuredShader = null;
+        Console.WriteLine($"    {scene}: {what,-38} {Median(costs),6:0.00} ms of {Median(with):0.00} " +
+            $"(middle half {Quantile(costs, 0.25):0.00} to {Quantile(costs, 0.75):0.00})");
+    }
+}
+
 // The garage against the menu behind it, switched back and forth as the garage's own buttons do.
 double GarageOverMenu()
 {
@@ -501,7 +545,7 @@ static unsafe string RendererName()
     return name ?? "unknown";
 }
 
-sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene, QualityLevel Quality, bool Layers)
+sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, string? Scene, QualityLevel Quality, bool Layers, bool ShaderParts)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -509,7 +553,7 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
         var quality = QualityLevel.High;
         bool msaa = true, shadows = true;
         string? scene = null;
-        bool layers = false;
+        bool layers = false, shaderParts = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -521,10 +565,11 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
                 case "--scene": scene = args[++i]; break;
                 case "--quality": quality = Enum.Parse<QualityLevel>(args[++i], ignoreCase: true); break;
                 case "--layers": layers = true; break;
+                case "--shader-parts": shaderParts = true; break;
                 default: throw new ArgumentException($"unknown argument {args[i]}");
             }
         }
-        return new BenchOptions(rounds, frames, msaa, shadows, scene, quality, layers);
+        return new BenchOptions(rounds, frames, msaa, shadows, scene, quality, layers, shaderParts);
     }
 }
 

@@ -85,7 +85,11 @@ public sealed unsafe class LitShader : IDisposable
             if (outer >= 1.0 || s.z >= 1.0) return 1.0;
             float z = s.z - 0.0002;
             float lit;
+        #ifdef WITHOUT_SOFT_SHADOWS
+            if (false)
+        #else
             if (shadowSoft > 0.5)
+        #endif
             {
                 // The middle and the four corners first: where they agree the pixel is well inside light or
                 // shadow (most of any surface), and the four edge taps would only agree with them.
@@ -115,7 +119,14 @@ public sealed unsafe class LitShader : IDisposable
         #ifdef CLIPPED
             if (dot(clipPlane.xyz, fragPosition) < clipPlane.w) discard;
         #endif
+        #ifdef WITHOUT_TEXTURE
+            vec4 base = fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #endif
+        #ifdef WITHOUT_LIGHTING
+            finalColor = base; return;
+        #endif
             if (fragSurface.w < -0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
@@ -128,11 +139,14 @@ public sealed unsafe class LitShader : IDisposable
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
             float sun = 1.0;
+        #ifndef WITHOUT_SHADOWS
             if (ndl > 0.0 && shadowParams.x > 0.5) sun = sunVisibility(); // faces turned away are dark already
+        #endif
             // The highlight's power of 48 by squaring: a pow costs a log and an exp, far dearer on a software renderer.
             float s1 = max(dot(n, h), 0.0), s3 = s1 * s1 * s1, s6 = s3 * s3, s12 = s6 * s6, s24 = s12 * s12;
             float shine = s24 * s24 * step(0.0, ndl) * 0.25 * sun;
             vec3 light = ambient + sunColor * diffuse * sun;
+        #ifndef WITHOUT_POINT_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPositions[i].xyz - fragPosition;
@@ -145,6 +159,7 @@ public sealed unsafe class LitShader : IDisposable
                     light += pointColors[i].rgb * (max(dot(n, d), 0.0) * inv * att * att);
                 }
             }
+        #endif
             vec3 color = base.rgb * light + sunColor * shine + fragSurface.rgb;
             if (fragSurface.w > 0.0)
             {
@@ -168,10 +183,16 @@ public sealed unsafe class LitShader : IDisposable
     /// <param name="clipped">Builds the variant that drops what lies behind a clip plane (views from under a
     /// mirror). Only that variant discards pixels: a shader that may discard keeps a software renderer
     /// from rejecting hidden pixels before shading them, so ordinary views use the other one.</param>
-    public LitShader(bool clipped = false)
+    /// <param name="without">Parts left out, to measure what each costs (the bench); the game uses none.</param>
+    public LitShader(bool clipped = false, LitShaderParts without = LitShaderParts.None)
     {
         Clipped = clipped;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, WithDefine(FragmentSource, clipped ? "CLIPPED" : null));
+        Without = without;
+        var defines = new List<string>();
+        if (clipped) defines.Add("CLIPPED");
+        foreach (var part in Enum.GetValues<LitShaderParts>())
+            if (part != LitShaderParts.None && without.HasFlag(part)) defines.Add("WITHOUT_" + PartDefine(part));
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, WithDefines(FragmentSource, defines));
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
@@ -197,11 +218,25 @@ public sealed unsafe class LitShader : IDisposable
 
     public bool Clipped { get; }
 
-    private static string WithDefine(string source, string? define)
+    public LitShaderParts Without { get; }
+
+    private static string PartDefine(LitShaderParts part) => part switch
     {
-        if (define is null) return source;
+        LitShaderParts.Texture => "TEXTURE",
+        LitShaderParts.Lighting => "LIGHTING",
+        LitShaderParts.Shadows => "SHADOWS",
+        LitShaderParts.SoftShadows => "SOFT_SHADOWS",
+        LitShaderParts.PointLights => "POINT_LIGHTS",
+        _ => throw new ArgumentOutOfRangeException(nameof(part)),
+    };
+
+    private static string WithDefines(string source, List<string> defines)
+    {
+        if (defines.Count == 0) return source;
         int line = source.IndexOf('\n') + 1; // after #version, which must stay first
-        return source[..line] + "#define " + define + "\n" + source[line..];
+        var text = new System.Text.StringBuilder(source, 0, line, source.Length + 32 * defines.Count);
+        foreach (var d in defines) text.Append("#define ").Append(d).Append('\n');
+        return text.Append(source, line, source.Length - line).ToString();
     }
 
     /// <summary>The sun's shadow map for this view (or none): <paramref name="texelWorld"/> is one of its texels
@@ -216,7 +251,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    public bool IsValid => Shader.Id != 0;
+    /// <summary>False when the GL refused the program (the drawing library then hands back its default one).</summary>
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Values shared by every surface of one camera's view.</summary>
     public void SetScene(in SceneLighting lighting, Vector3 viewPosition, Vector2 viewport, Vector4? clipPlane)
@@ -255,6 +291,23 @@ public sealed unsafe class LitShader : IDisposable
     private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>Parts of the surface shader that a measurement can leave out.</summary>
+[Flags]
+public enum LitShaderParts
+{
+    None = 0,
+    /// <summary>The surface's texture (its colour alone is used).</summary>
+    Texture = 1,
+    /// <summary>All light: the surface shows its texture and colour as they are.</summary>
+    Lighting = 2,
+    /// <summary>The sun's shadows.</summary>
+    Shadows = 4,
+    /// <summary>The shadows' soft edges (one tap of the map, as at lower quality).</summary>
+    SoftShadows = 8,
+    /// <summary>The point lights.</summary>
+    PointLights = 16,
 }
 
 /// <summary>The scene's lights as the shader wants them, gathered once per frame.</summary>

@@ -115,6 +115,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         ShadowStrength = MathX.Clamp01(settings.ShadowStrength);
     }
 
+    /// <summary>A surface shader with parts left out, drawn with in place of the game's in views without a
+    /// clip plane while it is set (the bench's measure of what each part costs); the setter owns it.</summary>
+    internal LitShader? MeasuredShader { get; set; }
+
     private bool ShadowsReady;
     private float ShadowStrength;
 
@@ -182,7 +186,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.ShadowTexel = _shadows?.TexelWorld ?? 0f;
             rec.ShadowSoft = Quality.SoftShadows;
         }
-        _viewLit = camera.ClipPlane is null ? _lit : _litClipped ??= new LitShader(clipped: true);
+        _viewLit = camera.ClipPlane is null ? MeasuredShader ?? _lit : _litClipped ??= new LitShader(clipped: true);
         _viewLit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         var shadows = ShadowsReady ? _shadows : null;
         _viewLit.SetShadows(shadows is not null, shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, shadows?.Size ?? 1, ShadowStrength, Quality.SoftShadows);
