@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skyramp.Engine.Desktop.Rendering;
 using Skyramp.Engine.Desktop.Rendering.Quality;
 
@@ -61,11 +60,7 @@ public sealed class ShaderPartsTests
                 compiled = shader.IsValid;
                 renderer.Scene.MeasuredShader = shader;
             }
-            WindowShot.SunlitFloor(engine);
-            var box = engine.CreateObject("Box");
-            box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
-            box.Transform.Position = new Vector3(0, 1.8f, 2f);
-            box.Transform.LocalScale = new Vector3(1.5f, 0.4f, 1.5f);
+            WindowShot.SlabOverFloor(engine);
         }, seconds: 0.3, width: Width, height: Height, quality: QualityChoice.High);
         valid = compiled;
         return picture;

@@ -51,6 +51,16 @@ internal static class WindowShot
     }
 
     /// <summary>The main camera, at the origin looking along +Z, clearing to black (so a missing surface shows).</summary>
+    /// <summary>The sunlit floor with an orange slab above it that casts a shadow on it.</summary>
+    public static void SlabOverFloor(EngineContext engine)
+    {
+        SunlitFloor(engine);
+        var box = engine.CreateObject("Box");
+        box.AddComponent(new MeshRenderer { Mesh = Primitives.Box, Material = new Material(new Color(0.9f, 0.6f, 0.2f)) });
+        box.Transform.Position = new System.Numerics.Vector3(0, 1.8f, 2f);
+        box.Transform.LocalScale = new System.Numerics.Vector3(1.5f, 0.4f, 1.5f);
+    }
+
     public static Camera BlackEye(EngineContext engine)
     {
         var eye = engine.CreateObject("Eye");
