@@ -30,7 +30,7 @@ public sealed class CloudMessaging : IDisposable
     private static readonly TimeSpan FreshFileAge = TimeSpan.FromMilliseconds(100);
 
     private readonly object _lock = new();
-    private readonly object _scanLock = new();
+    private readonly CoalescingRun _scans;
     private readonly MessagingOptions _options;
     private readonly string? _inbox;
     private EventHandler<MessageReceivedEventArgs>? _messageHandlers;
@@ -48,6 +48,7 @@ public sealed class CloudMessaging : IDisposable
     {
         _options = options;
         _inbox = options.DataDir is null ? null : Path.Combine(options.DataDir, InboxFolder);
+        _scans = new CoalescingRun(ScanInbox);
     }
 
     /// <summary>Messages handed to handlers so far.</summary>
@@ -188,10 +189,18 @@ public sealed class CloudMessaging : IDisposable
 
     private void ScanSoon() => ThreadPool.UnsafeQueueUserWorkItem(_ => Scan(), null);
 
-    /// <summary>Delivers every message file waiting in the inbox, oldest name first. One scan at a time.</summary>
+    /// <summary>Delivers every message file waiting in the inbox, oldest name first. One scan at a time:
+    /// asked for while another thread scans, it returns at once and that scan looks again before it
+    /// ends, so a file that arrived after its listing is not left for the next periodic look.</summary>
     public void Scan()
     {
-        if (_inbox is null || !Monitor.TryEnter(_scanLock)) return;
+        if (_inbox is null) return;
+        _scans.Request();
+    }
+
+    private void ScanInbox()
+    {
+        if (_inbox is null) return;
         try
         {
             if (_disposed || !Directory.Exists(_inbox)) return;
@@ -208,7 +217,6 @@ public sealed class CloudMessaging : IDisposable
         {
             _options.Log?.Warning($"Inbox {_inbox} could not be read: {ex.Message}");
         }
-        finally { Monitor.Exit(_scanLock); }
     }
 
     private void DeliverFile(string file)
@@ -246,7 +254,6 @@ public sealed class CloudMessaging : IDisposable
         }
         // Moved before delivery, so a message is handed over once even if the game stops right after.
         if (!MoveAside(file, DoneFolder, null)) return;
-        Interlocked.Increment(ref _delivered);
         var args = new MessageReceivedEventArgs(message);
         Raise(() =>
         {
@@ -254,6 +261,8 @@ public sealed class CloudMessaging : IDisposable
             lock (_lock) handlers = _messageHandlers;
             handlers?.Invoke(this, args);
         });
+        // Counted once handed over (run, or posted to the dispatcher): whoever sees the count can count on the event.
+        Interlocked.Increment(ref _delivered);
     }
 
     private bool MoveAside(string file, string folder, string? problem)
@@ -289,6 +298,6 @@ public sealed class CloudMessaging : IDisposable
             _rescan?.Dispose();
         }
         // Waits for a scan in progress, so nothing is delivered after this returns.
-        lock (_scanLock) { }
+        _scans.WaitForRun();
     }
 }

@@ -61,7 +61,7 @@ public sealed class WholeGameRemoteTests : IDisposable
     }
 
     [Fact]
-    public void Offline_the_game_reaches_the_menu_on_the_defaults_and_a_dropped_message_opens_its_link_within_a_second()
+    public void Offline_the_game_reaches_the_menu_on_the_defaults_and_a_dropped_message_opens_its_link_in_the_next_frame()
     {
         using var engine = Launch(offline: true, remoteConfig: null);
         Assert.True(StepUntil(engine, () => RemoteConfigManager.sInstance?.IsLoaded == true));
@@ -81,19 +81,15 @@ public sealed class WholeGameRemoteTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "news.part"), """{"data": {"link": "https://skyramp.example/news"}, "notification": {"android": {"channelId": "news"}}}""");
         File.Move(Path.Combine(inbox, "news.part"), Path.Combine(inbox, "news.json"));
         var opener = (RecordingUrlOpener)engine.Platform.UrlOpener;
-        // Frames at the pace of a real screen, so a second of game time is at least a second of the
-        // clock. The bound is on frames: a loaded machine stretches each frame, not their number. The
-        // clock only stops the loop should delivery hang.
-        var giveUp = DateTime.UtcNow.AddSeconds(20);
-        int frames = 0;
-        while (opener.Opened.Count == 0 && DateTime.UtcNow < giveUp)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
-            engine.Step(HeadlessHost.FrameTime);
-            frames++;
-        }
+        // Worker threads take the file from the inbox: on the folder's notification, or, as it was
+        // written just now, on a second look a moment later. How soon that is up to the machine, so
+        // no frame runs meanwhile and game time stands still until the message has been handed to
+        // the game; its link must then open in the very next frame.
+        var messaging = GameServices.Cloud(engine).Messaging;
+        Assert.True(RemoteRig.WaitFor(() => messaging.DeliveredCount == 1), "the message never left the inbox");
+        Assert.Empty(opener.Opened);
+        engine.Step(HeadlessHost.FrameTime);
         Assert.Equal(["https://skyramp.example/news"], opener.Opened.Select(u => u.AbsoluteUri));
-        Assert.True(frames <= 60, $"the link opened after {frames} frames, more than a second of screen frames");
         Assert.Equal(SceneTable.MainMenu, engine.Scenes.ActiveIndex);
         Assert.Contains(engine.Log.Captured, l => l.Message == "Opened https://skyramp.example/news");
         Assert.True(File.Exists(Path.Combine(inbox, "done", "news.json")));
