@@ -1,9 +1,12 @@
+using Orbvale.RemoteData;
 using Skyramp.Engine;
 using Skyramp.Engine.UI;
 using Skyramp.Game.Ads;
 using Skyramp.Game.Boot;
 using Skyramp.Game.Content.Start;
+using Skyramp.Game.PlatformLayer;
 using Skyramp.Game.Tests.Boot;
+using Skyramp.Tests.Shared;
 
 namespace Skyramp.Game.Tests.Boot;
 
@@ -279,30 +282,41 @@ public sealed class StartSceneAllocationTests
     [Fact]
     public void The_waiting_consent_screen_and_the_filling_bar_allocate_nothing_per_frame()
     {
+        using var remote = new LocalHttpServer("{}");
         using var engine = BootTestEngine.Create();
+        GameServices.UseRemoteConfigAddress(engine, remote.Url);
+        GameServices.Cloud(engine).Dependencies.Delay = TimeSpan.Zero;
         engine.Scenes.Register(SceneTable.Start, SceneTable.StartName, StartSceneBuilder.Build);
         engine.Settings.SetInt(SettingsKeys.privacy, 0); // stays on the consent screen
         engine.Scenes.LoadNow(SceneTable.Start);
-        engine.RunUntil(4); // past the start-up host reports
-        Measure(engine);
+        CloudStartUpArrives(engine);
+        engine.RunUntil(4); // past the start-up host reports and the ad loads the remote values set off
+        Measure(engine, seconds: 8);
 
         engine.Objects.Find(StartSceneBuilder.AcceptButtonName)!.GetComponent<Button>()!.Press();
         engine.Frames(5);
-        Measure(engine); // loading bar filling, menu pending
+        Measure(engine, seconds: 6); // loading bar filling; the menu is due 8 s after the press
     }
 
-    // The cloud start-up check and the remote fetch finish on workers at a moment the wall clock
-    // sets, and their one-off hand-over to the game thread may land in any window. Something that
-    // allocates every frame shows in every window; a steady screen has windows that allocate nothing.
-    private static void Measure(EngineContext engine)
+    /// <summary>Push messaging's registration token and the remote values come from worker threads,
+    /// at a moment the machine decides, and set off one-off work on the game thread (the ad loads
+    /// among it). Frames of no length run until both have been handed over, so they arrive before
+    /// game time moves, as on a quick network, and never inside a measured frame.</summary>
+    private static void CloudStartUpArrives(EngineContext engine)
     {
-        long least = long.MaxValue;
-        for (int window = 0; window < 4 && least > 0; window++)
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (RemoteConfigManager.sInstance is not { IsLoaded: true } || !engine.Log.Contains("Received Registration Token: "))
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Frames(120);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(bound.Elapsed < TimeSpan.FromSeconds(30), "the cloud start-up never reached the game"); // a hang guard only
+            engine.Step(0f);
+            Thread.Yield();
         }
-        Assert.Equal(0, least);
+    }
+
+    private static void Measure(EngineContext engine, float seconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Seconds(seconds);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
