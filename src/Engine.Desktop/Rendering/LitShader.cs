@@ -187,7 +187,6 @@ public sealed unsafe class LitShader : IDisposable
     public LitShader(bool clipped = false, LitShaderParts without = LitShaderParts.None)
     {
         Clipped = clipped;
-        Without = without;
         var defines = new List<string>();
         if (clipped) defines.Add("CLIPPED");
         foreach (var part in Enum.GetValues<LitShaderParts>())
@@ -217,8 +216,6 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public bool Clipped { get; }
-
-    public LitShaderParts Without { get; }
 
     private static string PartDefine(LitShaderParts part) => part switch
     {
