@@ -15,15 +15,16 @@ internal sealed class CoalescingRun
     public void Request()
     {
         Interlocked.Exchange(ref _wanted, 1);
-        // A request can come after the running thread's last look and find the lock still taken:
-        // the running thread looks once more after letting go, and goes again if so.
-        while (Interlocked.CompareExchange(ref _wanted, 0, 0) != 0 && Monitor.TryEnter(_lock))
+        while (Monitor.TryEnter(_lock))
         {
             try
             {
                 while (Interlocked.Exchange(ref _wanted, 0) != 0) _run();
             }
             finally { Monitor.Exit(_lock); }
+            // A request that came after the last look found the lock still taken and returned:
+            // look once more now that it is free, and go again for it.
+            if (Volatile.Read(ref _wanted) == 0) return;
         }
     }
 
