@@ -450,9 +450,9 @@ void ShaderParts(string scene)
         ("all light (texture and colour only)", LitShaderParts.Lighting),
     ];
     var block = new List<double>();
-    double Block(LitShader? shader)
+    double Block(LitShaderParts without)
     {
-        drawer.MeasuredShader = shader;
+        drawer.MeasuredWithout = without; // the forms are built again in the settling frames
         Settle(0.05f);
         block.Clear();
         Frames(block);
@@ -460,17 +460,17 @@ void ShaderParts(string scene)
     }
     foreach (var (what, part) in parts)
     {
-        using var without = new LitShader(without: part);
-        if (!without.IsValid) throw new InvalidOperationException($"the surface shader without {part} does not compile");
+        using (var probe = new LitShader(new LitShaderForm(LitShader.MaxPointLights, SunShadows.Soft), part))
+            if (!probe.IsValid) throw new InvalidOperationException($"the surface shader without {part} does not compile");
         var with = new List<double>();
         var costs = new List<double>();
         for (int round = 0; round < opts.Rounds; round++)
         {
-            double a = Block(null), b = Block(without), c = Block(without), d = Block(null);
+            double a = Block(LitShaderParts.None), b = Block(part), c = Block(part), d = Block(LitShaderParts.None);
             with.Add((a + d) / 2);
             costs.Add((a + d - b - c) / 2);
         }
-        drawer.MeasuredShader = null;
+        drawer.MeasuredWithout = LitShaderParts.None;
         Console.WriteLine($"    {scene}: {what,-38} {Median(costs),6:0.00} ms of {Median(with):0.00} " +
             $"(middle half {Quantile(costs, 0.25):0.00} to {Quantile(costs, 0.75):0.00})");
     }
@@ -577,7 +577,10 @@ sealed record BenchOptions(int Rounds, int Frames, bool Msaa, bool Shadows, stri
 sealed unsafe class BareReplay : IDisposable
 {
     private readonly RaylibRenderer _renderer;
-    private readonly LitShader _lit = new();
+    // One program per form of the surface shader the engine drew with, set up once a frame on first use.
+    private readonly LitShader?[] _lit = new LitShader?[LitShaderForm.Count];
+    private readonly int[] _litFrame = new int[LitShaderForm.Count];
+    private int _frame;
     private readonly SkyShader _sky = new();
     private readonly Shader _depthShader;
     private RlMaterial _material, _depthMaterial;
@@ -591,7 +594,6 @@ sealed unsafe class BareReplay : IDisposable
         _renderer = renderer;
         _msaa = msaa;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
         _depthShader = Raylib.LoadShaderFromMemory(ShaderSources.PositionOnlyVertex, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -609,6 +611,19 @@ sealed unsafe class BareReplay : IDisposable
         Rlgl.DisableFramebuffer();
         _shadow = t;
         _shadowSize = size;
+    }
+
+    private LitShader Lit(LitShaderForm form, DrawList d, int width, int height, RenderSettings settings)
+    {
+        int i = form.Index;
+        var lit = _lit[i] ??= new LitShader(form);
+        if (_litFrame[i] != _frame)
+        {
+            _litFrame[i] = _frame;
+            lit.SetScene(_renderer.Scene.Lighting, d.Eye, new Vector2(width, height), null);
+            lit.SetShadows(d.WorldToShadow, d.ShadowTexel, d.ShadowSize, settings.ShadowStrength);
+        }
+        return lit;
     }
 
     public void Frame(DrawList d, RenderSettings settings)
@@ -639,15 +654,16 @@ sealed unsafe class BareReplay : IDisposable
         Rlgl.SetMatrixModelView(d.ModelView);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _lit.SetScene(_renderer.Scene.Lighting, d.Eye, new Vector2(width, height), null);
-        _lit.SetShadows(d.ShadowsOn, d.WorldToShadow, d.ShadowTexel, d.ShadowSize, settings.ShadowStrength, d.ShadowSoft);
+        _frame++;
         _material.Maps[1].Texture = d.ShadowsOn ? new Texture2D { Id = _shadow.Depth.Id, Width = d.ShadowSize, Height = d.ShadowSize, Mipmaps = 1 } : default;
         bool culling = true;
         foreach (var m in d.View)
         {
             _material.Maps[0].Texture = new Texture2D { Id = m.Texture, Width = 1, Height = 1, Mipmaps = 1 };
             _material.Maps[0].Color = ToRl(m.Color);
-            _lit.SetSurface(m.UvTransform, m.Emission, 0f);
+            var lit = Lit(m.Form, d, width, height, settings);
+            _material.Shader = lit.Shader;
+            lit.SetSurface(m.UvTransform, m.Emission, 0f);
             if (m.DoubleSided == culling)
             {
                 culling = !m.DoubleSided;
@@ -699,7 +715,7 @@ sealed unsafe class BareReplay : IDisposable
         if (_shadowSize != 0) { Rlgl.UnloadFramebuffer(_shadow.Id); Rlgl.UnloadTexture(_shadow.Depth.Id); }
         Raylib.UnloadShader(_depthShader);
         _views.Dispose();
-        _lit.Dispose();
+        foreach (var lit in _lit) lit?.Dispose();
         _sky.Dispose();
     }
 }

@@ -56,9 +56,9 @@ public sealed class ShaderPartsTests
             renderer.Quality = QualityProfile.For(QualityLevel.High) with { Antialiasing = false };
             if (without != LitShaderParts.None)
             {
-                var shader = new LitShader(without: without);
-                compiled = shader.IsValid;
-                renderer.Scene.MeasuredShader = shader;
+                using (var probe = new LitShader(new LitShaderForm(LitShader.MaxPointLights, SunShadows.Soft), without))
+                    compiled = probe.IsValid;
+                renderer.Scene.MeasuredWithout = without;
             }
             WindowShot.SlabOverFloor(engine);
         }, seconds: 0.3, width: Width, height: Height, quality: QualityChoice.High);

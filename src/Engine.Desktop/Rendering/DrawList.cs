@@ -8,7 +8,8 @@ namespace Skyramp.Engine.Desktop.Rendering;
 /// Only the last camera that covered the whole screen counts, since it hides every view drawn before it.</summary>
 public sealed class DrawList
 {
-    public readonly record struct MeshDraw(RlMesh Mesh, Matrix4x4 World, uint Texture, Color Color, Vector4 UvTransform, Vector4 Emission, bool DoubleSided);
+    public readonly record struct MeshDraw(RlMesh Mesh, Matrix4x4 World, uint Texture, Color Color, Vector4 UvTransform, Vector4 Emission, bool DoubleSided,
+        LitShaderForm Form = default);
 
     public readonly record struct UiRect(Vector2 Min, Vector2 Max, float Radius, Color Color, uint Texture);
 

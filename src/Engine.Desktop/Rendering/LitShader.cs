@@ -64,12 +64,10 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in metres
-        uniform int pointCount;
         uniform vec4 pointPositions[4]; // xyz, w = range
         uniform vec4 pointColors[4];
         uniform sampler2D texture1;  // the sun's shadow depth
         uniform vec4 shadowParams;   // on, texel size in metres, strength, one texel of the map in its coordinates
-        uniform float shadowSoft;    // 1 for 3x3 filtered edges, 0 for one sample
         uniform sampler2D texture2;  // a planar reflection of the scene, mirrored left to right
         uniform vec2 viewport;       // the target's size in pixels
         uniform vec4 clipPlane;      // keep where dot(xyz, position) >= w
@@ -84,32 +82,27 @@ public sealed unsafe class LitShader : IDisposable
             float outer = max(edge.x, edge.y);
             if (outer >= 1.0 || s.z >= 1.0) return 1.0;
             float z = s.z - 0.0002;
-            float lit;
-        #ifdef WITHOUT_SOFT_SHADOWS
-            if (false)
-        #else
-            if (shadowSoft > 0.5)
-        #endif
+        #ifdef SOFT_SHADOWS
+            // The middle and the four corners first: where they agree the pixel is well inside light or
+            // shadow (most of any surface), and the four edge taps would only agree with them.
+            float d = shadowParams.w * 1.25;
+            float lit = tap(s.xy, z)
+                + tap(s.xy + vec2(-d, -d), z)
+                + tap(s.xy + vec2(d, -d), z)
+                + tap(s.xy + vec2(-d, d), z)
+                + tap(s.xy + vec2(d, d), z);
+            if (lit > 0.5 && lit < 4.5)
             {
-                // The middle and the four corners first: where they agree the pixel is well inside light or
-                // shadow (most of any surface), and the four edge taps would only agree with them.
-                float d = shadowParams.w * 1.25;
-                lit = tap(s.xy, z)
-                    + tap(s.xy + vec2(-d, -d), z)
-                    + tap(s.xy + vec2(d, -d), z)
-                    + tap(s.xy + vec2(-d, d), z)
-                    + tap(s.xy + vec2(d, d), z);
-                if (lit > 0.5 && lit < 4.5)
-                {
-                    lit += tap(s.xy + vec2(-d, 0.0), z)
-                        + tap(s.xy + vec2(d, 0.0), z)
-                        + tap(s.xy + vec2(0.0, -d), z)
-                        + tap(s.xy + vec2(0.0, d), z);
-                    lit *= 1.0 / 9.0;
-                }
-                else lit *= 0.2;
+                lit += tap(s.xy + vec2(-d, 0.0), z)
+                    + tap(s.xy + vec2(d, 0.0), z)
+                    + tap(s.xy + vec2(0.0, -d), z)
+                    + tap(s.xy + vec2(0.0, d), z);
+                lit *= 1.0 / 9.0;
             }
-            else lit = tap(s.xy, z);
+            else lit *= 0.2;
+        #else
+            float lit = tap(s.xy, z);
+        #endif
             lit = mix(lit, 1.0, smoothstep(0.8, 1.0, outer));
             return mix(1.0, lit, shadowParams.z);
         }
@@ -124,10 +117,9 @@ public sealed unsafe class LitShader : IDisposable
         #else
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
         #endif
-        #ifdef WITHOUT_LIGHTING
-            finalColor = base; return;
-        #endif
-            if (fragSurface.w < -0.5) { finalColor = base; return; }
+        #if defined(WITHOUT_LIGHTING) || defined(UNLIT)
+            finalColor = base;
+        #else
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);
@@ -139,15 +131,14 @@ public sealed unsafe class LitShader : IDisposable
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 h = normalize(l + v);
             float sun = 1.0;
-        #ifndef WITHOUT_SHADOWS
-            if (ndl > 0.0 && shadowParams.x > 0.5) sun = sunVisibility(); // faces turned away are dark already
+        #ifdef SHADOWS
+            if (ndl > 0.0) sun = sunVisibility(); // faces turned away are dark already
         #endif
             // The highlight's power of 48 by squaring: a pow costs a log and an exp, far dearer on a software renderer.
             float s1 = max(dot(n, h), 0.0), s3 = s1 * s1 * s1, s6 = s3 * s3, s12 = s6 * s6, s24 = s12 * s12;
             float shine = s24 * s24 * step(0.0, ndl) * 0.25 * sun;
             vec3 light = ambient + sunColor * diffuse * sun;
-        #ifndef WITHOUT_POINT_LIGHTS
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = pointPositions[i].xyz - fragPosition;
                 float d2 = dot(d, d);
@@ -159,38 +150,39 @@ public sealed unsafe class LitShader : IDisposable
                     light += pointColors[i].rgb * (max(dot(n, d), 0.0) * inv * att * att);
                 }
             }
-        #endif
             vec3 color = base.rgb * light + sunColor * shine + fragSurface.rgb;
-            if (fragSurface.w > 0.0)
-            {
-                vec2 screen = gl_FragCoord.xy / viewport;
-                color = mix(color, texture(texture2, vec2(1.0 - screen.x, screen.y)).rgb, fragSurface.w);
-            }
+        #ifdef REFLECTION
+            vec2 screen = gl_FragCoord.xy / viewport;
+            color = mix(color, texture(texture2, vec2(1.0 - screen.x, screen.y)).rgb, fragSurface.w);
+        #endif
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
             color = mix(color, fogColor, fog * fog);
             // A soft shoulder instead of a hard clip for very bright light.
             color = mix(color, 0.8 + 0.2 * (1.0 - exp(-(color - 0.8) * 5.0)), step(0.8, color));
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 
-    private readonly int _lightVP, _shadowParams, _shadowSoft, _reflection, _viewport, _clipPlane;
+    private readonly int _lightVP, _shadowParams, _reflection, _viewport, _clipPlane;
     private float _lastReflection = float.NaN;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
-        _pointCount, _pointPositions, _pointColors;
+        _pointPositions, _pointColors;
     private Vector4 _lastUv = new(float.NaN), _lastEmission = new(float.NaN);
 
-    /// <param name="clipped">Builds the variant that drops what lies behind a clip plane (views from under a
-    /// mirror). Only that variant discards pixels: a shader that may discard keeps a software renderer
-    /// from rejecting hidden pixels before shading them, so ordinary views use the other one.</param>
+    /// <param name="form">What the surfaces drawn with it need; see <see cref="LitShaderForm"/>.</param>
     /// <param name="without">Parts left out, to measure what each costs (the bench); the game uses none.</param>
-    public LitShader(bool clipped = false, LitShaderParts without = LitShaderParts.None)
+    public LitShader(LitShaderForm form = default, LitShaderParts without = LitShaderParts.None)
     {
-        Clipped = clipped;
-        var defines = new List<string>();
-        if (clipped) defines.Add("CLIPPED");
-        foreach (var part in Enum.GetValues<LitShaderParts>())
-            if (part != LitShaderParts.None && without.HasFlag(part)) defines.Add("WITHOUT_" + PartDefine(part));
+        Form = form = form.Without(without);
+        var defines = new List<string> { "POINT_LIGHTS " + form.PointLights };
+        if (form.Clipped) defines.Add("CLIPPED");
+        if (form.Unlit) defines.Add("UNLIT");
+        if (form.Reflection) defines.Add("REFLECTION");
+        if (form.Shadows != SunShadows.Off) defines.Add("SHADOWS");
+        if (form.Shadows == SunShadows.Soft) defines.Add("SOFT_SHADOWS");
+        if (without.HasFlag(LitShaderParts.Texture)) defines.Add("WITHOUT_TEXTURE");
+        if (without.HasFlag(LitShaderParts.Lighting)) defines.Add("WITHOUT_LIGHTING");
         Shader = Raylib.LoadShaderFromMemory(VertexSource, WithDefines(FragmentSource, defines));
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -202,12 +194,10 @@ public sealed unsafe class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _uv = Raylib.GetShaderLocation(Shader, "uvTransform");
-        _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         _pointPositions = Raylib.GetShaderLocation(Shader, "pointPositions");
         _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
-        _shadowSoft = Raylib.GetShaderLocation(Shader, "shadowSoft");
         Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "texture1");
         Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "texture2");
         _reflection = Raylib.GetShaderLocation(Shader, "reflection");
@@ -215,35 +205,24 @@ public sealed unsafe class LitShader : IDisposable
         _clipPlane = Raylib.GetShaderLocation(Shader, "clipPlane");
     }
 
-    public bool Clipped { get; }
-
-    private static string PartDefine(LitShaderParts part) => part switch
-    {
-        LitShaderParts.Texture => "TEXTURE",
-        LitShaderParts.Lighting => "LIGHTING",
-        LitShaderParts.Shadows => "SHADOWS",
-        LitShaderParts.SoftShadows => "SOFT_SHADOWS",
-        LitShaderParts.PointLights => "POINT_LIGHTS",
-        _ => throw new ArgumentOutOfRangeException(nameof(part)),
-    };
+    /// <summary>What this program was built for, after any parts left out.</summary>
+    public LitShaderForm Form { get; }
 
     private static string WithDefines(string source, List<string> defines)
     {
-        if (defines.Count == 0) return source;
         int line = source.IndexOf('\n') + 1; // after #version, which must stay first
         var text = new System.Text.StringBuilder(source, 0, line, source.Length + 32 * defines.Count);
         foreach (var d in defines) text.Append("#define ").Append(d).Append('\n');
         return text.Append(source, line, source.Length - line).ToString();
     }
 
-    /// <summary>The sun's shadow map for this view (or none): <paramref name="texelWorld"/> is one of its texels
-    /// in metres, <paramref name="mapSize"/> its texels along a side.</summary>
-    public void SetShadows(bool on, Matrix4x4 worldToShadow, float texelWorld, int mapSize, float strength, bool soft = true)
+    /// <summary>The sun's shadow map for this view: <paramref name="texelWorld"/> is one of its texels in
+    /// metres, <paramref name="mapSize"/> its texels along a side. Only forms that sample it use it.</summary>
+    public void SetShadows(Matrix4x4 worldToShadow, float texelWorld, int mapSize, float strength)
     {
-        if (on) Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
-        Set(_shadowParams, new Vector4(on ? 1f : 0f, texelWorld, strength, 1f / Math.Max(mapSize, 1)));
-        float s = soft ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _shadowSoft, &s, ShaderUniformDataType.Float);
+        if (Form.Shadows == SunShadows.Off) return;
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
+        Set(_shadowParams, new Vector4(1f, texelWorld, strength, 1f / Math.Max(mapSize, 1)));
     }
 
     public Shader Shader { get; }
@@ -251,19 +230,20 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>False when the GL refused the program (the drawing library then hands back its default one).</summary>
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    /// <summary>Values shared by every surface of one camera's view.</summary>
+    /// <summary>Values shared by every surface of one camera's view. The form's point lights are the first
+    /// of <paramref name="lighting"/>'s.</summary>
     public void SetScene(in SceneLighting lighting, Vector3 viewPosition, Vector2 viewport, Vector4? clipPlane)
     {
-        Set(_viewport, viewport);
-        if (Clipped) Set(_clipPlane, clipPlane ?? new Vector4(0f, 0f, 0f, -1f));
+        if (Form.Clipped) Set(_clipPlane, clipPlane ?? new Vector4(0f, 0f, 0f, -1f));
+        if (Form.Unlit) return;
+        if (Form.Reflection) Set(_viewport, viewport);
         Set(_sunDirection, lighting.SunDirection);
         Set(_sunColor, lighting.SunColor);
         Set(_ambient, lighting.Ambient);
         Set(_viewPos, viewPosition);
         Set(_fogColor, lighting.FogColor);
         Set(_fogRange, new Vector2(lighting.FogStart, MathF.Max(lighting.FogEnd, lighting.FogStart + 1f)));
-        int count = lighting.PointCount;
-        Raylib.SetShaderValue(Shader, _pointCount, &count, ShaderUniformDataType.Int);
+        int count = Math.Min(Form.PointLights, lighting.PointCount);
         if (count > 0)
         {
             fixed (Vector4* p = lighting.PointPositions) Raylib.SetShaderValueV(Shader, _pointPositions, p, ShaderUniformDataType.Vec4, count);
@@ -274,7 +254,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Per-material values; only sent when they change.</summary>
     public void SetSurface(Vector4 uvTransform, Vector4 emission, float reflection)
     {
-        if (reflection != _lastReflection)
+        if (Form.Reflection && reflection != _lastReflection)
         {
             _lastReflection = reflection;
             Raylib.SetShaderValue(Shader, _reflection, &reflection, ShaderUniformDataType.Float);
@@ -288,6 +268,40 @@ public sealed unsafe class LitShader : IDisposable
     private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>How a surface is shadowed by the sun: not at all, with one tap of the map, or with soft edges.</summary>
+public enum SunShadows { Off, Hard, Soft }
+
+/// <summary>What one compiled form of the surface shader does. A software renderer runs every branch of a
+/// shader and at least one pass of every loop whatever the values decide, so a part a surface does not need
+/// costs nothing only when it is compiled out: the number of point lights is fixed per form, and shadows, the
+/// mirror's reflection and lighting itself are in the forms that need them.</summary>
+public readonly record struct LitShaderForm(int PointLights = 0, SunShadows Shadows = SunShadows.Off, bool Reflection = false,
+    bool Unlit = false, bool Clipped = false)
+{
+    private const int LitForms = (LitShader.MaxPointLights + 1) * 3 * 2 * 2;
+
+    /// <summary>How many distinct forms there are (for a table indexed by <see cref="Index"/>).</summary>
+    public const int Count = LitForms + 2;
+
+    /// <summary>The form for an unlit surface: it shows its texture and colour as they are.</summary>
+    public static LitShaderForm UnlitForm(bool clipped) => new(Unlit: true, Clipped: clipped);
+
+    /// <summary>A place in 0..Count-1 of its own for every form.</summary>
+    public int Index => Unlit
+        ? LitForms + (Clipped ? 1 : 0)
+        : ((Math.Clamp(PointLights, 0, LitShader.MaxPointLights) * 3 + (int)Shadows) * 2 + (Reflection ? 1 : 0)) * 2 + (Clipped ? 1 : 0);
+
+    /// <summary>This form with the measured parts left out.</summary>
+    public LitShaderForm Without(LitShaderParts parts)
+    {
+        var f = this;
+        if (parts.HasFlag(LitShaderParts.PointLights)) f = f with { PointLights = 0 };
+        if (parts.HasFlag(LitShaderParts.Shadows)) f = f with { Shadows = SunShadows.Off };
+        if (parts.HasFlag(LitShaderParts.SoftShadows) && f.Shadows == SunShadows.Soft) f = f with { Shadows = SunShadows.Hard };
+        return f;
+    }
 }
 
 /// <summary>Parts of the surface shader that a measurement can leave out.</summary>

@@ -4,7 +4,7 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Skyramp.Engine.Desktop.Rendering;
 
-/// <summary>Draws uploaded meshes one after another with one shader, as the drawing library's own mesh
+/// <summary>Draws uploaded meshes one after another, as the drawing library's own mesh
 /// call does (the same matrices and diffuse colour reach the same uniforms), except that textures stay
 /// bound from one mesh to the next and are only bound again when they change. A software renderer
 /// copies its whole per-draw pixel state (tens of kilobytes) into the frame's command memory each time a
@@ -20,16 +20,23 @@ public sealed unsafe class MeshBatch
     private Vector4 _colour;
     private bool _open;
 
-    /// <summary>Starts drawing with <paramref name="shader"/> under the current modelview and projection.</summary>
-    public void Begin(Shader shader)
+    /// <summary>Starts drawing under the current modelview and projection; <see cref="Use"/> picks the shader.</summary>
+    public void Begin()
     {
-        _shader = shader;
+        _shader = default;
         _open = true;
         Array.Clear(_bound);
-        _colour = new Vector4(float.NaN);
-        Rlgl.EnableShader(shader.Id);
         _view = Rlgl.GetMatrixModelview();
         _projection = Rlgl.GetMatrixProjection();
+    }
+
+    /// <summary>Draws the following meshes with <paramref name="shader"/>; the textures bound stay bound.</summary>
+    public void Use(Shader shader)
+    {
+        if (shader.Id == _shader.Id && _shader.Id != 0) return;
+        _shader = shader;
+        _colour = new Vector4(float.NaN);
+        Rlgl.EnableShader(shader.Id);
         int viewLoc = shader.Locs[(int)ShaderLocationIndex.MatrixView];
         int projectionLoc = shader.Locs[(int)ShaderLocationIndex.MatrixProjection];
         if (viewLoc != -1) Rlgl.SetUniformMatrix(viewLoc, _view);

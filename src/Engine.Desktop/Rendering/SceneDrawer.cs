@@ -13,9 +13,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly RenderRegistry _registry;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
-    private readonly LitShader _lit;
-    private LitShader? _litClipped;
-    private LitShader _viewLit;
+    private readonly LitShaderForms _forms = new();
+    private LitShader? _viewLit;
+    private LitShaderForm _viewForm;
+    private bool _viewClipped;
+    private SunShadows _viewShadows;
     private readonly SkyShader _sky;
     private readonly MeshBatch _batch = new();
     private uint _shadowTexture;
@@ -39,8 +41,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         _registry = registry;
         _meshes = meshes;
         _textures = textures;
-        _lit = new LitShader();
-        _viewLit = _lit;
         _sky = new SkyShader();
     }
 
@@ -115,9 +115,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         ShadowStrength = MathX.Clamp01(settings.ShadowStrength);
     }
 
-    /// <summary>A surface shader with parts left out, drawn with in place of the game's in views without a
-    /// clip plane while it is set (the bench's measure of what each part costs); the setter owns it.</summary>
-    internal LitShader? MeasuredShader { get; set; }
+    /// <summary>Parts of the surface shader left out of every view while set (the bench's measure of what
+    /// each part costs).</summary>
+    internal LitShaderParts MeasuredWithout { get => _forms.Without; set => _forms.Without = value; }
+
+    /// <summary>How many forms of the surface shader have been built so far.</summary>
+    internal int ShaderFormsBuilt => _forms.Built;
 
     private bool ShadowsReady;
     private float ShadowStrength;
@@ -186,10 +189,12 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.ShadowTexel = _shadows?.TexelWorld ?? 0f;
             rec.ShadowSoft = Quality.SoftShadows;
         }
-        _viewLit = camera.ClipPlane is null ? MeasuredShader ?? _lit : _litClipped ??= new LitShader(clipped: true);
-        _viewLit.SetScene(Lighting, eye, new Vector2(width, height), camera.ClipPlane);
         var shadows = ShadowsReady ? _shadows : null;
-        _viewLit.SetShadows(shadows is not null, shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, shadows?.Size ?? 1, ShadowStrength, Quality.SoftShadows);
+        _forms.BeginView(Lighting, eye, new Vector2(width, height), camera.ClipPlane,
+            shadows?.WorldToShadow ?? Matrix4x4.Identity, shadows?.TexelWorld ?? 0f, shadows?.Size ?? 1, ShadowStrength);
+        _viewClipped = camera.ClipPlane is not null;
+        _viewShadows = shadows is null ? SunShadows.Off : Quality.SoftShadows ? SunShadows.Soft : SunShadows.Hard;
+        _viewLit = null;
         _shadowTexture = shadows?.DepthTexture ?? 0;
         var frustum = new ViewFrustum(view, camera.FieldOfView, aspect, near, far);
 
@@ -208,7 +213,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             else _opaque.Add((r, depth + radius, i)); // the far side of its bounds: a big floor goes after the car on it
         }
         _opaque.Sort(NearFirst);
-        _batch.Begin(_viewLit.Shader);
+        _batch.Begin();
         foreach (var (r, _, _) in _opaque)
         {
             DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
@@ -237,7 +242,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             _transparent.Sort(FarFirst);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            _batch.Begin(_viewLit.Shader);
+            _batch.Begin();
+            _viewLit = null;
             foreach (var (r, _) in _transparent)
             {
                 DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
@@ -298,6 +304,14 @@ public sealed unsafe class SceneDrawer : IDisposable
                 : _settings!.GetGlobalFloat(Engine.Material.ReflectionFactor));
             mirrorTexture = _textures.Get(mirror).Id;
         }
+        var form = material.Unlit ? LitShaderForm.UnlitForm(_viewClipped)
+            : new LitShaderForm(Lighting.PointCount, _viewShadows, reflection > 0f, Clipped: _viewClipped);
+        if (_viewLit is null || _viewForm != form)
+        {
+            _viewForm = form;
+            _viewLit = _forms.Get(form);
+            _batch.Use(_viewLit.Shader);
+        }
         _batch.SetTexture(0, texture);
         _batch.SetTexture(1, _shadowTexture);
         _batch.SetTexture(2, mirrorTexture);
@@ -315,7 +329,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             for (int i = 0; i < chunks.Length; i++)
                 Recording!.View.Add(new DrawList.MeshDraw(chunks[i], m, texture, material.Color,
                     new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y),
-                    new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), material.DoubleSided));
+                    new Vector4(e.R, e.G, e.B, material.Unlit ? 1f : 0f), material.DoubleSided, _viewLit.Form));
     }
 
     internal static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -328,8 +342,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        _lit.Dispose();
-        _litClipped?.Dispose();
+        _forms.Dispose();
         _sky.Dispose();
         _shadows?.Dispose();
     }
