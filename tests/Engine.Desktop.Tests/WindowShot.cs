@@ -50,7 +50,6 @@ internal static class WindowShot
         return eye;
     }
 
-    /// <summary>The main camera, at the origin looking along +Z, clearing to black (so a missing surface shows).</summary>
     /// <summary>The sunlit floor with an orange slab above it that casts a shadow on it.</summary>
     public static void SlabOverFloor(EngineContext engine)
     {
@@ -61,6 +60,7 @@ internal static class WindowShot
         box.Transform.LocalScale = new System.Numerics.Vector3(1.5f, 0.4f, 1.5f);
     }
 
+    /// <summary>The main camera, at the origin looking along +Z, clearing to black (so a missing surface shows).</summary>
     public static Camera BlackEye(EngineContext engine)
     {
         var eye = engine.CreateObject("Eye");

@@ -3,12 +3,17 @@ using System.Numerics;
 namespace Skyramp.Engine.Desktop.Rendering;
 
 /// <summary>The surface shader's forms a scene draws with, each built the first time a surface needs it, and
-/// each given a view's shared values (lights, eye, fog, shadow map) the first time that view uses it.</summary>
+/// each given a view's shared values (lights, eye, fog, shadow map) the first time that view uses it. A form
+/// no view has used for a while (the start screen's, once the menu shows) is let go: each one the software
+/// renderer has compiled holds megabytes of machine code.</summary>
 public sealed class LitShaderForms : IDisposable
 {
     private readonly LitShader?[] _forms = new LitShader?[LitShaderForm.Count];
     private readonly int[] _setUpInView = new int[LitShaderForm.Count];
     private int _view;
+
+    /// <summary>Views after its last use that a form is kept for (about ten seconds at sixty a second).</summary>
+    public const int KeptForViews = 600;
 
     private SceneLighting _lighting = new();
     private Vector3 _eye;
@@ -32,15 +37,12 @@ public sealed class LitShaderForms : IDisposable
     }
     private LitShaderParts _without;
 
-    /// <summary>How many forms have been built and are kept.</summary>
-    public int Built
+    /// <summary>The forms built and kept so far (diagnostics and tests; it allocates).</summary>
+    public List<LitShaderForm> Built()
     {
-        get
-        {
-            int n = 0;
-            foreach (var f in _forms) if (f is not null) n++;
-            return n;
-        }
+        var built = new List<LitShaderForm>();
+        foreach (var f in _forms) if (f is not null) built.Add(f.Form);
+        return built;
     }
 
     /// <summary>Starts a view: the values every form it uses is given before its first surface.</summary>
@@ -48,6 +50,7 @@ public sealed class LitShaderForms : IDisposable
         Matrix4x4 worldToShadow, float shadowTexel, int shadowSize, float shadowStrength)
     {
         _view++;
+        if (_view % 60 == 0) DropUnused();
         _lighting = lighting;
         _eye = eye;
         _viewport = viewport;
@@ -71,6 +74,17 @@ public sealed class LitShaderForms : IDisposable
             shader.SetShadows(_worldToShadow, _shadowTexel, _shadowSize, _shadowStrength);
         }
         return shader;
+    }
+
+    private void DropUnused()
+    {
+        for (int i = 0; i < _forms.Length; i++)
+        {
+            if (_forms[i] is not { } form || _view - _setUpInView[i] <= KeptForViews) continue;
+            form.Dispose();
+            _forms[i] = null;
+            _setUpInView[i] = 0;
+        }
     }
 
     private void DropForms()

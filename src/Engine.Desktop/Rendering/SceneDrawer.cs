@@ -119,8 +119,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// each part costs).</summary>
     internal LitShaderParts MeasuredWithout { get => _forms.Without; set => _forms.Without = value; }
 
-    /// <summary>How many forms of the surface shader have been built so far.</summary>
-    internal int ShaderFormsBuilt => _forms.Built;
+    /// <summary>The forms of the surface shader built and kept so far (it allocates).</summary>
+    internal List<LitShaderForm> ShaderFormsBuilt() => _forms.Built();
 
     private bool ShadowsReady;
     private float ShadowStrength;
