@@ -34,7 +34,6 @@ public sealed class DrawList
     public bool ShadowsOn { get; set; }
     public int ShadowSize { get; set; }
     public float ShadowTexel { get; set; }
-    public bool ShadowSoft { get; set; }
 
     /// <summary>Starts a frame's UI list (before the frame first looks at its UI).</summary>
     public void BeginUi()

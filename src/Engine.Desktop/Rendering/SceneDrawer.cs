@@ -187,7 +187,6 @@ public sealed unsafe class SceneDrawer : IDisposable
             rec.WorldToShadow = _shadows?.WorldToShadow ?? Matrix4x4.Identity;
             rec.ShadowSize = _shadows?.Size ?? 0;
             rec.ShadowTexel = _shadows?.TexelWorld ?? 0f;
-            rec.ShadowSoft = Quality.SoftShadows;
         }
         var shadows = ShadowsReady ? _shadows : null;
         _forms.BeginView(Lighting, eye, new Vector2(width, height), camera.ClipPlane,
