@@ -664,6 +664,8 @@ sealed unsafe class BareReplay : IDisposable
             var lit = Lit(m.Form, d, width, height, settings);
             _material.Shader = lit.Shader;
             lit.SetSurface(m.UvTransform, m.Emission, 0f);
+            Rlgl.EnableShader(lit.Shader.Id);
+            lit.SetShadowModel(m.World);
             if (m.DoubleSided == culling)
             {
                 culling = !m.DoubleSided;

@@ -19,6 +19,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matShadowModel; // where the surface stood when the shadow map was drawn
         uniform vec4 uvTransform; // xy scale, zw offset
         uniform vec4 colDiffuse;
         uniform vec4 emission;    // rgb, w = 1 for unlit
@@ -41,9 +42,11 @@ public sealed unsafe class LitShader : IDisposable
             fragSurface = vec4(emission.rgb, emission.w > 0.5 ? -1.0 : reflection);
             // The sun's view is orthographic, so its coordinates are affine in the position and interpolate
             // exactly: worked out here once a vertex instead of once a pixel. The offset along the normal (on
-            // the side the sun is on, for double-sided surfaces) keeps a surface from shadowing itself.
+            // the side the sun is on, for double-sided surfaces) keeps a surface from shadowing itself. The
+            // map may be a frame old: the surface looks itself up where it stood when the map was drawn.
             vec3 towardSun = dot(fragNormal, sunDirection) <= 0.0 ? fragNormal : -fragNormal;
-            vec4 lp = lightVP * vec4(fragPosition + towardSun * (shadowParams.y * 1.5), 1.0);
+            vec3 inMap = vec3(matShadowModel * vec4(vertexPosition, 1.0));
+            vec4 lp = lightVP * vec4(inMap + towardSun * (shadowParams.y * 1.5), 1.0);
             fragShadow = lp.xyz / lp.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -164,7 +167,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightVP, _shadowParams, _reflection, _viewport, _clipPlane;
+    private readonly int _lightVP, _shadowParams, _shadowModel, _reflection, _viewport, _clipPlane;
     private float _lastReflection = float.NaN;
     private readonly int _sunDirection, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _emission, _uv,
         _pointPositions, _pointColors;
@@ -198,6 +201,7 @@ public sealed unsafe class LitShader : IDisposable
         _pointColors = Raylib.GetShaderLocation(Shader, "pointColors");
         _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
         _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _shadowModel = Raylib.GetShaderLocation(Shader, "matShadowModel");
         Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "texture1");
         Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "texture2");
         _reflection = Raylib.GetShaderLocation(Shader, "reflection");
@@ -223,6 +227,13 @@ public sealed unsafe class LitShader : IDisposable
         if (Form.Shadows == SunShadows.Off) return;
         Raylib.SetShaderValueMatrix(Shader, _lightVP, GlSpace.ToRaylib(worldToShadow));
         Set(_shadowParams, new Vector4(1f, texelWorld, strength, 1f / Math.Max(mapSize, 1)));
+    }
+
+    /// <summary>Where the next surface stood when the shadow map was drawn (the drawing library's matrix
+    /// layout); the program must be the current one.</summary>
+    public void SetShadowModel(Matrix4x4 transform)
+    {
+        if (_shadowModel != -1) Rlgl.SetUniformMatrix(_shadowModel, transform);
     }
 
     public Shader Shader { get; }

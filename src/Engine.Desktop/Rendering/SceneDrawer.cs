@@ -215,7 +215,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         _batch.Begin();
         foreach (var (r, _, _) in _opaque)
         {
-            DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
+            DrawRenderer(r, cullBack);
             drawn++;
         }
         _batch.End();
@@ -245,7 +245,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             _viewLit = null;
             foreach (var (r, _) in _transparent)
             {
-                DrawRenderer(r.Mesh!, r.Material!, r.Transform.LocalToWorld, cullBack);
+                DrawRenderer(r, cullBack);
                 drawn++;
             }
             _batch.End();
@@ -287,8 +287,11 @@ public sealed unsafe class SceneDrawer : IDisposable
             _textures.Get(mirror);
     }
 
-    private void DrawRenderer(Mesh mesh, Engine.Material material, Matrix4x4 world, int cullBack)
+    private void DrawRenderer(MeshRenderer renderer, int cullBack)
     {
+        var mesh = renderer.Mesh!;
+        var material = renderer.Material!;
+        var world = renderer.Transform.LocalToWorld;
         var chunks = _meshes.Get(mesh);
         if (chunks.Length == 0) return;
         uint texture = material.Texture is { } tex ? _textures.Get(tex).Id : Rlgl.GetTextureIdDefault();
@@ -322,6 +325,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (_cullingOff) Rlgl.DisableBackfaceCulling(); else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(cullBack); }
         }
         var m = GlSpace.ToRaylib(world);
+        if (_viewLit.Form.Shadows != SunShadows.Off) _viewLit.SetShadowModel(GlSpace.ToRaylib(_shadows!.WorldInMap(renderer, world)));
         var colour = ToRl(material.Color);
         for (int i = 0; i < chunks.Length; i++) _batch.Draw(chunks[i], m, colour);
         if (_recordView)

@@ -23,7 +23,9 @@ public sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D _target;
     private readonly Shader _shader;
     private RlMaterial _material;
-    private readonly List<(Mesh mesh, Matrix4x4 world)> _casters = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, Matrix4x4 world)> _casters = new();
+    // Where each caster stood when the map was last drawn (the map is not drawn every frame at lower quality).
+    private readonly Dictionary<MeshRenderer, Matrix4x4> _worldsInMap = new(ReferenceEqualityComparer.Instance);
     private int _lastSignature, _framesSinceDrawn;
 
     public ShadowMap(int size = DefaultSize)
@@ -88,7 +90,7 @@ public sealed unsafe class ShadowMap : IDisposable
             if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is { Transparent: true } || r.Material is null) continue;
             var world = r.Transform.LocalToWorld;
             if (!InsideBox(mesh, world, view)) continue;
-            _casters.Add((mesh, world));
+            _casters.Add((r, mesh, world));
             signature.Add(world);
             signature.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
             signature.Add(mesh.Version);
@@ -114,9 +116,11 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling(); // thin and open meshes cast too
+        _worldsInMap.Clear();
         for (int i = 0; i < _casters.Count; i++)
         {
-            var (mesh, world) = _casters[i];
+            var (renderer, mesh, world) = _casters[i];
+            _worldsInMap[renderer] = world;
             var chunks = meshes.Get(mesh);
             var m = GlSpace.ToRaylib(world);
             for (int c = 0; c < chunks.Length; c++) Raylib.DrawMesh(chunks[c], _material, m);
@@ -132,6 +136,11 @@ public sealed unsafe class ShadowMap : IDisposable
         _lastSignature = sig;
         _framesSinceDrawn = 0;
     }
+
+    /// <summary>Where <paramref name="renderer"/> stood when the map was drawn, or <paramref name="now"/> if it
+    /// is not in the map. A surface looks itself up in the map where it stood then: a caster that has moved
+    /// since would otherwise lie in the shadow of its own earlier place.</summary>
+    public Matrix4x4 WorldInMap(MeshRenderer renderer, Matrix4x4 now) => _worldsInMap.TryGetValue(renderer, out var then) ? then : now;
 
     /// <summary>Forgets the map's content (no shadows this frame); the next draw fills it again.</summary>
     public void Reset() => Drawn = false;
